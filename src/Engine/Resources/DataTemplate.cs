@@ -1,0 +1,22 @@
+using System.Text.Json;
+using Engine.Scene;
+
+namespace Engine.Resources;
+
+/// <summary>A template described by JSON data and built by the builder registered for its "kind".</summary>
+public sealed class DataTemplate : Template
+{
+    public DataTemplate(string name, string kind, JsonElement data) : base(name)
+    {
+        Kind = kind;
+        Data = data.Clone();
+    }
+
+    /// <summary>The builder that makes this template's tree.</summary>
+    public string Kind { get; }
+
+    /// <summary>The whole JSON object of the template.</summary>
+    public JsonElement Data { get; }
+
+    protected internal override SceneObject Build() => Resources.GetBuilder(Kind)(this);
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using Engine.Routines;
+
+namespace Engine.Scene;
+
+/// <summary>A component with an enabled flag, lifecycle hooks and routines.</summary>
+/// <remarks>
+/// Hooks, in the order the host calls them: <see cref="Awake"/> once, when the object is first active in the
+/// hierarchy; <see cref="OnEnable"/> each time it becomes active and enabled; <see cref="Start"/> once, before the
+/// first fixed update or update; <see cref="FixedUpdate"/> once a physics step; <see cref="Update"/> and
+/// <see cref="LateUpdate"/> once a frame; <see cref="OnDisable"/> when it stops being active and enabled;
+/// <see cref="OnDestroy"/> at the end of the frame in which it was destroyed (only if it had awoken).
+/// A hook that throws is logged and the frame goes on.
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    /// <summary>Whether the behaviour takes part in updates; toggling raises <see cref="OnEnable"/>/<see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (!IsAwake || IsDestroyed || !SceneObject.ActiveInHierarchy)
+                return;
+            if (value)
+                SceneObject.Scene.Invoke(this, static b => b.OnEnable());
+            else
+                SceneObject.Scene.Invoke(this, static b => b.OnDisable());
+        }
+    }
+
+    /// <summary>True when enabled, awake and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && IsAwake && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    internal bool IsAwake { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    internal int RunningRoutines { get; set; }
+
+    internal bool IsAwakePending { get; set; }
+
+    /// <summary>Index in the scene's update list, -1 when not listed.</summary>
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Starts a routine owned by this behaviour; it first runs in this frame's routine pass.</summary>
+    /// <remarks>The routine stops when this behaviour's object is destroyed or deactivated.</remarks>
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Scene.Host.Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine this behaviour started.</summary>
+    public void StopAllRoutines() => SceneObject.Scene.Host.Routines.StopAllOwnedBy(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>A collider entered a trigger on this object; <paramref name="other"/> is the entering collider.</summary>
+    protected internal virtual void OnTriggerEnter(Component other)
+    {
+    }
+}

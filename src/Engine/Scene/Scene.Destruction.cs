@@ -1,0 +1,120 @@
+namespace Engine.Scene;
+
+public sealed partial class Scene
+{
+    internal void ScheduleDestroy(SceneObject sceneObject)
+    {
+        if (!sceneObject.IsAlive || sceneObject.IsDestroyPending)
+            return;
+        sceneObject.IsDestroyPending = true;
+        _destroyObjects.Add(sceneObject);
+    }
+
+    internal void ScheduleDestroy(Component component)
+    {
+        if (component.IsDestroyPending)
+            return;
+        component.IsDestroyPending = true;
+        _destroyComponents.Add(component);
+    }
+
+    /// <summary>Carries out the destroy calls of this frame; runs last in the frame.</summary>
+    internal void ProcessDestroyed()
+    {
+        // Destroy hooks may destroy more; those go in the same pass.
+        for (var i = 0; i < _destroyComponents.Count; i++)
+        {
+            var component = _destroyComponents[i];
+            if (!component.IsDestroyed)
+                DestroyComponentNow(component);
+        }
+        _destroyComponents.Clear();
+        for (var i = 0; i < _destroyObjects.Count; i++)
+        {
+            var sceneObject = _destroyObjects[i];
+            if (sceneObject.IsAlive)
+                DestroyNow(sceneObject);
+        }
+        _destroyObjects.Clear();
+        CompactBehaviours();
+    }
+
+    internal void DestroyNow(SceneObject sceneObject)
+    {
+        if (!sceneObject.IsAlive)
+            return;
+        if (sceneObject.ActiveInHierarchy)
+            DisableTree(sceneObject);
+        DestroyTree(sceneObject);
+        sceneObject.Node.Detach();
+    }
+
+    private void DisableTree(SceneObject sceneObject)
+    {
+        sceneObject.ActiveInHierarchy = false;
+        OnDeactivated(sceneObject);
+        foreach (var child in sceneObject.Node.Children.ToArray())
+        {
+            if (child.SceneObject.ActiveInHierarchy)
+                DisableTree(child.SceneObject);
+        }
+    }
+
+    private void DestroyTree(SceneObject sceneObject)
+    {
+        foreach (var component in sceneObject.Components.ToArray())
+        {
+            if (component is Behaviour { IsAwake: true, IsDestroyed: false } behaviour)
+                Invoke(behaviour, static b => b.OnDestroy());
+            MarkDestroyed(component);
+        }
+        sceneObject.IsAlive = false;
+        foreach (var child in sceneObject.Node.Children.ToArray())
+            DestroyTree(child.SceneObject);
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component is Behaviour { IsAwake: true } behaviour)
+        {
+            if (behaviour.IsActiveAndEnabled)
+                Invoke(behaviour, static b => b.OnDisable());
+            Invoke(behaviour, static b => b.OnDestroy());
+        }
+        MarkDestroyed(component);
+        component.SceneObject.RemoveComponent(component);
+    }
+
+    private void MarkDestroyed(Component component)
+    {
+        component.IsDestroyed = true;
+        if (component is not Behaviour behaviour)
+            return;
+        if (behaviour.RunningRoutines > 0)
+            Host.Routines.StopAllOwnedBy(behaviour);
+        if (behaviour.UpdateSlot >= 0)
+        {
+            _behaviours[behaviour.UpdateSlot] = null;
+            behaviour.UpdateSlot = -1;
+            _hasHoles = true;
+        }
+    }
+
+    private void CompactBehaviours()
+    {
+        if (!_hasHoles)
+            return;
+        var write = 0;
+        for (var read = 0; read < _behaviours.Count; read++)
+        {
+            var behaviour = _behaviours[read];
+            if (behaviour is null)
+                continue;
+            behaviour.UpdateSlot = write;
+            _behaviours[write++] = behaviour;
+        }
+        _behaviours.RemoveRange(write, _behaviours.Count - write);
+        _startQueue.RemoveAll(b => b.IsDestroyed);
+        _hasHoles = false;
+    }
+}

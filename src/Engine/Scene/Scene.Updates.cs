@@ -1,0 +1,117 @@
+namespace Engine.Scene;
+
+public sealed partial class Scene
+{
+    /// <summary>Calls <c>Start</c> on every awake behaviour that is active and enabled and has not started.</summary>
+    internal void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+            return;
+        var count = _startQueue.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _startQueue[i];
+            if (behaviour.IsDestroyed || behaviour.IsStarted)
+                continue;
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                _startQueue[kept++] = behaviour;
+                continue;
+            }
+            behaviour.IsStarted = true;
+            try
+            {
+                behaviour.Start();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(behaviour, e);
+            }
+        }
+        // Behaviours awoken by a Start hook were appended after `count`; keep them for the next pass.
+        var appended = _startQueue.Count - count;
+        for (var i = 0; i < appended; i++)
+            _startQueue[kept++] = _startQueue[count + i];
+        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
+    }
+
+    internal void RunFixedUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _behaviours[i];
+            if (behaviour is not { IsStarted: true, IsActiveAndEnabled: true })
+                continue;
+            try
+            {
+                behaviour.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(behaviour, e);
+            }
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _behaviours[i];
+            if (behaviour is not { IsStarted: true, IsActiveAndEnabled: true })
+                continue;
+            try
+            {
+                behaviour.Update();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(behaviour, e);
+            }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _behaviours[i];
+            if (behaviour is not { IsStarted: true, IsActiveAndEnabled: true })
+                continue;
+            try
+            {
+                behaviour.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(behaviour, e);
+            }
+        }
+    }
+
+    /// <summary>Calls <paramref name="hook"/> on every awake behaviour that is active and enabled.</summary>
+    internal void Broadcast(Action<Behaviour> hook)
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _behaviours[i];
+            if (behaviour is { IsActiveAndEnabled: true })
+                Invoke(behaviour, hook);
+        }
+    }
+
+    /// <summary>Raises the trigger-enter hook on every active, enabled behaviour of <paramref name="target"/>.</summary>
+    public static void RaiseTriggerEnter(SceneObject target, Component other)
+    {
+        foreach (var component in target.Components.ToArray())
+        {
+            if (component is Behaviour { IsActiveAndEnabled: true } behaviour)
+                target.Scene.Invoke(behaviour, b => b.OnTriggerEnter(other));
+        }
+    }
+}
