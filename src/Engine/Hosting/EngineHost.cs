@@ -26,7 +26,7 @@ public sealed partial class EngineHost : IDisposable
         Clock = clock ?? new ManualClock();
         WallClock = wallClock ?? SystemClock.Instance;
         _startClockSeconds = _lastClockSeconds = Clock.Seconds;
-        Scene = new Scene.Scene(this);
+        Scene = new Scenes.Scene(this);
         Routines = new RoutineScheduler(this);
         _current = this;
     }
@@ -44,7 +44,7 @@ public sealed partial class EngineHost : IDisposable
 
     public FrameTime Time { get; } = new();
 
-    public Scene.Scene Scene { get; }
+    public Scenes.Scene Scene { get; }
 
     public RoutineScheduler Routines { get; }
 

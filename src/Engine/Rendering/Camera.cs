@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Mathematics;
-using Engine.Scene;
+using Engine.Scenes;
 
 namespace Engine.Rendering;
 

@@ -8,7 +8,7 @@ public sealed class Routine
     private IEnumerator[] _stack = new IEnumerator[4];
     private int _depth;
 
-    internal Routine(IEnumerator body, Scene.Behaviour? owner)
+    internal Routine(IEnumerator body, Scenes.Behaviour? owner)
     {
         _stack[0] = body;
         _depth = 1;
@@ -17,7 +17,7 @@ public sealed class Routine
     }
 
     /// <summary>The behaviour whose object's destruction or deactivation stops this routine; null for host routines.</summary>
-    public Scene.Behaviour? Owner { get; }
+    public Scenes.Behaviour? Owner { get; }
 
     /// <summary>True until the routine ends or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;

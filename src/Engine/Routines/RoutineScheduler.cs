@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Hosting;
 using Engine.Logging;
-using Engine.Scene;
+using Engine.Scenes;
 
 namespace Engine.Routines;
 

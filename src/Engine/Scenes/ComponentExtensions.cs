@@ -1,4 +1,4 @@
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>Null-safe liveness tests, standing in for a destroyed object comparing equal to null.</summary>
 public static class ComponentExtensions

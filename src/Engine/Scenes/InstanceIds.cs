@@ -1,4 +1,4 @@
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>Hands out instance ids; ids are never reused within a process, so they stay unique among live objects.</summary>
 internal static class InstanceIds

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Hosting;
-using Engine.Resources;
+using Engine.Templates;
 
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>An object in the scene: a name, tag, layer and active flag, a scene node and components.</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Mathematics;
 
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>The transform of a scene object: local position, rotation and scale under an optional parent.</summary>
 /// <remarks>World values are cached and recomputed lazily after a change of this node or an ancestor.</remarks>

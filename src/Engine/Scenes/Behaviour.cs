@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Routines;
 
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>A component with an enabled flag, lifecycle hooks and routines.</summary>
 /// <remarks>

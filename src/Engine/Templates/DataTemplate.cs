@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Engine.Scene;
+using Engine.Scenes;
 
-namespace Engine.Resources;
+namespace Engine.Templates;
 
 /// <summary>A template described by JSON data and built by the builder registered for its "kind".</summary>
 public sealed class DataTemplate : Template

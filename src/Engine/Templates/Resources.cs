@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Engine.Logging;
-using Engine.Scene;
+using Engine.Scenes;
 
-namespace Engine.Resources;
+namespace Engine.Templates;
 
 /// <summary>Finds templates by path ("Levels/Level_A", the folder "Balls"): code-registered ones and JSON files under <see cref="ContentRoot"/>.</summary>
 /// <remarks>

@@ -1,6 +1,6 @@
-using Engine.Scene;
+using Engine.Scenes;
 
-namespace Engine.Resources;
+namespace Engine.Templates;
 
 /// <summary>Knows how to build a fresh object tree; instantiating a template builds a new one each time.</summary>
 /// <remarks>

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Logging;
-using Engine.Resources;
+using Engine.Templates;
 
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>The live objects of one host and the lifecycle calls made on their behaviours.</summary>
 public sealed partial class Scene

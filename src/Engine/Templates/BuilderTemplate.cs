@@ -1,6 +1,6 @@
-using Engine.Scene;
+using Engine.Scenes;
 
-namespace Engine.Resources;
+namespace Engine.Templates;
 
 /// <summary>A template whose tree is built by code.</summary>
 public sealed class BuilderTemplate : Template

@@ -1,4 +1,4 @@
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 public sealed partial class SceneObject
 {

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Logging;
 
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>Calls a named parameterless method on an object's behaviours (for animation events and the like).</summary>
 internal static class MessageDispatcher

@@ -1,4 +1,4 @@
-namespace Engine.Scene;
+namespace Engine.Scenes;
 
 /// <summary>A part of a scene object. Components are made only through <see cref="SceneObject.AddComponent{T}()"/>.</summary>
 public abstract class Component
