@@ -1,0 +1,47 @@
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>How a surface looks: a base colour, an optional procedural texture and an emission colour.</summary>
+/// <remarks>Materials are shared by reference: changing one changes every renderer that uses it.</remarks>
+public sealed class Material
+{
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    public string Name { get; set; }
+
+    public Color Color { get; set; }
+
+    /// <summary>Light the surface gives off regardless of lighting; black for none.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    public ProceduralTexture Texture { get; set; } = ProceduralTexture.None;
+
+    /// <summary>Repeats of the texture across the surface.</summary>
+    public float TextureScale { get; set; } = 1f;
+
+    /// <summary>Drawn without lighting (for sky gradients, markers and effects).</summary>
+    public bool Unlit { get; set; }
+
+    public Material Clone(string? name = null) => new(name ?? Name, Color)
+    {
+        Emission = Emission,
+        Texture = Texture,
+        TextureScale = TextureScale,
+        Unlit = Unlit,
+    };
+}
+
+/// <summary>Textures generated at run time.</summary>
+public enum ProceduralTexture
+{
+    None,
+    Checker,
+    Stripes,
+    Noise,
+    Grid,
+}
