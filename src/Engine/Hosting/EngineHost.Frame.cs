@@ -69,7 +69,7 @@ public sealed partial class EngineHost
         MainThread.Drain();
         Input.Poll();
         foreach (var system in _systems)
-            system.ProcessInput();
+            system.InvokeProcessInput();
 
         Phase = FramePhase.Update;
         Scene.RunStarts();
@@ -80,16 +80,16 @@ public sealed partial class EngineHost
 
         Phase = FramePhase.Late;
         foreach (var system in _systems)
-            system.UpdateTweens(time.DeltaTime, time.UnscaledDeltaTime);
+            system.InvokeUpdateTweens(time.DeltaTime, time.UnscaledDeltaTime);
         foreach (var system in _systems)
-            system.UpdateAnimation(time.DeltaTime);
+            system.InvokeUpdateAnimation(time.DeltaTime);
         Scene.RunLateUpdates();
         foreach (var system in _systems)
-            system.PostAnimation();
+            system.InvokePostAnimation();
 
         Phase = FramePhase.Render;
         foreach (var system in _systems)
-            system.Render();
+            system.InvokeRender();
 
         Phase = FramePhase.EndOfFrame;
         Routines.RunEndOfFramePass();
@@ -114,7 +114,7 @@ public sealed partial class EngineHost
             Scene.RunStarts();
             Scene.RunFixedUpdates();
             foreach (var system in _systems)
-                system.PhysicsStep(step);
+                system.InvokePhysicsStep(step);
             Routines.RunFixedPass();
         }
         time.InFixedStep = false;

@@ -72,7 +72,7 @@ public sealed partial class EngineHost : IDisposable
             _systems.Add(system);
         else
             _systems.Insert(index, system);
-        system.OnAttached();
+        system.InvokeOnAttached();
         return system;
     }
 
@@ -92,13 +92,13 @@ public sealed partial class EngineHost : IDisposable
     public void NotifyPause(bool paused)
     {
         Application.RaisePause(paused);
-        Scene.Broadcast(b => b.OnApplicationPause(paused));
+        Scene.Broadcast(b => b.InvokeOnApplicationPause(paused));
     }
 
     public void NotifyFocus(bool focused)
     {
         Application.RaiseFocus(focused);
-        Scene.Broadcast(b => b.OnApplicationFocus(focused));
+        Scene.Broadcast(b => b.InvokeOnApplicationFocus(focused));
     }
 
     /// <summary>Raises the quit notification once and marks the host as quitting.</summary>
@@ -109,7 +109,7 @@ public sealed partial class EngineHost : IDisposable
             return;
         _quitNotified = true;
         Application.RaiseQuitting();
-        Scene.Broadcast(static b => b.OnApplicationQuit());
+        Scene.Broadcast(static b => b.InvokeOnApplicationQuit());
     }
 
     public void Dispose()
@@ -118,7 +118,7 @@ public sealed partial class EngineHost : IDisposable
             return;
         _disposed = true;
         foreach (var system in _systems.ToArray())
-            system.OnDetached();
+            system.InvokeOnDetached();
         if (ReferenceEquals(_current, this))
             _current = null;
     }

@@ -14,41 +14,57 @@ public abstract class EngineSystem
     internal void Attach(EngineHost host) => _host = host;
 
     /// <summary>Called once when the system is added to a host.</summary>
-    protected internal virtual void OnAttached()
+    protected virtual void OnAttached()
     {
     }
 
     /// <summary>One physics step of <paramref name="fixedDeltaTime"/> scaled seconds, after the behaviours' fixed updates.</summary>
-    protected internal virtual void PhysicsStep(float fixedDeltaTime)
+    protected virtual void PhysicsStep(float fixedDeltaTime)
     {
     }
 
     /// <summary>After the input state of this frame is read: pointer events of the user interface.</summary>
-    protected internal virtual void ProcessInput()
+    protected virtual void ProcessInput()
     {
     }
 
     /// <summary>Tweens: scaled and real-time seconds of this frame.</summary>
-    protected internal virtual void UpdateTweens(float deltaTime, float unscaledDeltaTime)
+    protected virtual void UpdateTweens(float deltaTime, float unscaledDeltaTime)
     {
     }
 
     /// <summary>The animator's pass, before <c>LateUpdate</c>.</summary>
-    protected internal virtual void UpdateAnimation(float deltaTime)
+    protected virtual void UpdateAnimation(float deltaTime)
     {
     }
 
     /// <summary>After <c>LateUpdate</c>: passes that read the animated pose.</summary>
-    protected internal virtual void PostAnimation()
+    protected virtual void PostAnimation()
     {
     }
 
-    protected internal virtual void Render()
+    protected virtual void Render()
     {
     }
 
     /// <summary>Called when the host is disposed.</summary>
-    protected internal virtual void OnDetached()
+    protected virtual void OnDetached()
     {
     }
+
+    internal void InvokeOnAttached() => OnAttached();
+
+    internal void InvokePhysicsStep(float fixedDeltaTime) => PhysicsStep(fixedDeltaTime);
+
+    internal void InvokeProcessInput() => ProcessInput();
+
+    internal void InvokeUpdateTweens(float deltaTime, float unscaledDeltaTime) => UpdateTweens(deltaTime, unscaledDeltaTime);
+
+    internal void InvokeUpdateAnimation(float deltaTime) => UpdateAnimation(deltaTime);
+
+    internal void InvokePostAnimation() => PostAnimation();
+
+    internal void InvokeRender() => Render();
+
+    internal void InvokeOnDetached() => OnDetached();
 }

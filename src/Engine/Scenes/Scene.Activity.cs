@@ -44,7 +44,7 @@ public sealed partial class Scene
             }
             else if (behaviour.IsActiveAndEnabled)
             {
-                Invoke(behaviour, static b => b.OnEnable());
+                Invoke(behaviour, static b => b.InvokeOnEnable());
             }
         }
     }
@@ -58,7 +58,7 @@ public sealed partial class Scene
             if (behaviour.RunningRoutines > 0)
                 Host.Routines.StopAllOwnedBy(behaviour);
             if (behaviour.Enabled)
-                Invoke(behaviour, static b => b.OnDisable());
+                Invoke(behaviour, static b => b.InvokeOnDisable());
         }
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class Scene
         foreach (var component in sceneObject.Components.ToArray())
         {
             if (component is Behaviour { IsAwake: true, IsDestroyed: false } behaviour)
-                Invoke(behaviour, static b => b.OnDestroy());
+                Invoke(behaviour, static b => b.InvokeOnDestroy());
             MarkDestroyed(component);
         }
         sceneObject.IsAlive = false;
@@ -78,8 +78,8 @@ public sealed partial class Scene
         if (component is Behaviour { IsAwake: true } behaviour)
         {
             if (behaviour.IsActiveAndEnabled)
-                Invoke(behaviour, static b => b.OnDisable());
-            Invoke(behaviour, static b => b.OnDestroy());
+                Invoke(behaviour, static b => b.InvokeOnDisable());
+            Invoke(behaviour, static b => b.InvokeOnDestroy());
         }
         MarkDestroyed(component);
         component.SceneObject.RemoveComponent(component);

@@ -22,7 +22,7 @@ public sealed partial class Scene
             behaviour.IsStarted = true;
             try
             {
-                behaviour.Start();
+                behaviour.InvokeStart();
             }
             catch (Exception e)
             {
@@ -46,7 +46,7 @@ public sealed partial class Scene
                 continue;
             try
             {
-                behaviour.FixedUpdate();
+                behaviour.InvokeFixedUpdate();
             }
             catch (Exception e)
             {
@@ -65,7 +65,7 @@ public sealed partial class Scene
                 continue;
             try
             {
-                behaviour.Update();
+                behaviour.InvokeUpdate();
             }
             catch (Exception e)
             {
@@ -84,7 +84,7 @@ public sealed partial class Scene
                 continue;
             try
             {
-                behaviour.LateUpdate();
+                behaviour.InvokeLateUpdate();
             }
             catch (Exception e)
             {
@@ -111,7 +111,7 @@ public sealed partial class Scene
         foreach (var component in target.Components.ToArray())
         {
             if (component is Behaviour { IsActiveAndEnabled: true } behaviour)
-                target.Scene.Invoke(behaviour, b => b.OnTriggerEnter(other));
+                target.Scene.Invoke(behaviour, b => b.InvokeOnTriggerEnter(other));
         }
     }
 }

@@ -175,8 +175,8 @@ public sealed partial class Scene
         behaviour.UpdateSlot = _behaviours.Count;
         _behaviours.Add(behaviour);
         _startQueue.Add(behaviour);
-        Invoke(behaviour, static b => b.Awake());
+        Invoke(behaviour, static b => b.InvokeAwake());
         if (behaviour.IsActiveAndEnabled)
-            Invoke(behaviour, static b => b.OnEnable());
+            Invoke(behaviour, static b => b.InvokeOnEnable());
     }
 }
