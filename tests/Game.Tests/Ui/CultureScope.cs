@@ -23,6 +23,13 @@ internal sealed class CultureScope : IDisposable
         action();
     }
 
+    /// <summary>Computes <paramref name="func"/> under the culture <paramref name="name"/> on the calling thread.</summary>
+    public static T Run<T>(string name, Func<T> func)
+    {
+        using var scope = new CultureScope(name);
+        return func();
+    }
+
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _previousCulture;

@@ -79,7 +79,7 @@ public sealed class KiloFormatterTests
         Gen<long> numbers = Gen.OneOf(Gen.Long, Gen.Long[-20_000, 20_000], Gen.Long[-10_000_000_000_000, 10_000_000_000_000]);
 
         // The sampler runs on its own threads, which do not inherit the test's culture.
-        numbers.Sample(number => CultureScope.Run(culture, () => AssertShowsCutValue(number, KiloFormatter.KiloFormat(number))));
+        numbers.Sample(number => CultureScope.Run(culture, () => AssertShowsCutValue(number, KiloFormatter.KiloFormat(number))), iter: 3000);
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class KiloFormatterTests
     public void KiloFormat_AnyInt_ShowsMagnitudeCutDownToOneDecimal(string culture)
     {
         Gen.OneOf(Gen.Int, Gen.Int[-20_000, 20_000])
-            .Sample(number => CultureScope.Run(culture, () => AssertShowsCutValue(number, KiloFormatter.KiloFormat(number))));
+            .Sample(number => CultureScope.Run(culture, () => AssertShowsCutValue(number, KiloFormatter.KiloFormat(number))), iter: 3000);
     }
 
     private static void AssertShowsCutValue(long number, string text)
