@@ -63,6 +63,7 @@ public sealed partial class ScientificFloat
             throw new DivideByZeroException();
         }
 
+        // A dividend at the top exponent keeps its mantissa there rather than saturating.
         long divisorPower = a._power == int.MaxValue && b._power < 0 ? -1 : -(long)b._power - 1;
         return Multiply(a._prefix, a._power, 10f / b._prefix, divisorPower);
     }
