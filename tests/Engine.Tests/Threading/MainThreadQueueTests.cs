@@ -69,7 +69,7 @@ public sealed class MainThreadQueueTests
         queue.Drain();
 
         Assert.Equal(["after"], ran);
-        Assert.True(capture.Contains(LogLevel.Error, "MainThreadQueue.Drain was called from an action"));
+        Assert.True(capture.Contains(LogLevel.Error, "MainThreadQueue.Drain is already running"));
     }
 
     [Fact]
