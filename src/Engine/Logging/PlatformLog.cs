@@ -20,7 +20,8 @@ public static class PlatformLog
 
     public static void Write(LogLevel level, string message)
     {
-        ArgumentNullException.ThrowIfNull(message);
+        // Logging must never be the thing that throws, least of all on an error path.
+        message ??= string.Empty;
         foreach (var sink in _sinks)
         {
             try

@@ -166,7 +166,7 @@ public sealed class HttpFormRequest
             inner = inner.InnerException;
         }
 
-        return ReferenceEquals(inner, ex) ? ex.Message : ex.Message + " (" + inner.Message + ")";
+        return ex.Message.Contains(inner.Message, StringComparison.Ordinal) ? ex.Message : ex.Message + " (" + inner.Message + ")";
     }
 
     private void Complete(Outcome outcome)

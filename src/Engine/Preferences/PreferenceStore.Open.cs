@@ -100,6 +100,9 @@ public sealed partial class PreferenceStore
         try
         {
             connection.Open();
+            // Closing the last connection normally checkpoints the WAL into the main file and deletes it. A file
+            // that fails the check must reach the moved-aside copy exactly as found, so that stays off until it passes.
+            SetCheckpointOnClose(connection, false);
             CheckIntegrity(connection);
 
             string mode = Pragma(connection, "journal_mode = WAL");
@@ -109,7 +112,9 @@ public sealed partial class PreferenceStore
             }
 
             Pragma(connection, "synchronous = FULL");
-            return new PreferenceStore(path, connection, lockFile, movedAside);
+            var store = new PreferenceStore(path, connection, lockFile, movedAside);
+            SetCheckpointOnClose(connection, true);
+            return store;
         }
         catch
         {
@@ -123,6 +128,15 @@ public sealed partial class PreferenceStore
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
         return new PreferenceStore(path, connection, null, movedAside);
+    }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
+    {
+        int rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
+        if (rc != SQLitePCL.raw.SQLITE_OK)
+        {
+            throw new InvalidDataException($"the database refused its close setting (SQLite error {rc})");
+        }
     }
 
     private static void CheckIntegrity(SqliteConnection connection)

@@ -16,6 +16,7 @@ public static class Prefs
     public static PreferenceStore? Current => _current;
 
     /// <summary>Closes the current store, if any, and opens <paramref name="path"/> as the current one.</summary>
+    /// <remarks>When the open throws, no store is current afterwards.</remarks>
     /// <exception cref="PreferenceStoreInUseException">The store is open in another instance.</exception>
     public static PreferenceStore Open(string path, Func<DateTime>? utcNow = null)
     {

@@ -41,14 +41,14 @@ public sealed class MainThreadQueue
 
     /// <summary>Runs the actions queued before this call, oldest first.</summary>
     /// <returns>How many actions ran (including those that threw).</returns>
-    /// <exception cref="InvalidOperationException">Called from inside an action of a drain.</exception>
+    /// <exception cref="InvalidOperationException">A drain is already running (re-entered from an action, or a second thread).</exception>
     public int Drain()
     {
         lock (_gate)
         {
             if (_draining)
             {
-                throw new InvalidOperationException("MainThreadQueue.Drain was called from an action that it is running.");
+                throw new InvalidOperationException("MainThreadQueue.Drain is already running (called from one of its actions or from a second thread).");
             }
 
             if (_pending.Count == 0)
