@@ -27,7 +27,7 @@ public sealed partial class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string fullPath = System.IO.Path.GetFullPath(path);
-        utcNow ??= static () => TimeProvider.System.GetUtcNow().UtcDateTime;
+        utcNow ??= static () => Timing.SystemClock.Instance.UtcNow;
 
         FileStream lockFile;
         try
