@@ -240,6 +240,45 @@ public sealed class CoroutineControllerTests : IDisposable
     }
 
     [Fact]
+    public void NestedRoutine_Throwing_EndsTheKeyedRoutineAndFreesItsKey()
+    {
+        var callbacks = new List<bool>();
+        CoroutineController.StartCoroutine(Outer(), "nested", onFinished: callbacks.Add);
+
+        _scope.Host.RunFrames(4);
+
+        Assert.Equal([false], callbacks);
+        Assert.Single(_finished);
+        Assert.False(CoroutineController.IsCoroutineRunning("nested"));
+        Assert.Empty(CoroutineController.Coroutines);
+
+        static IEnumerator Outer()
+        {
+            yield return Inner();
+        }
+
+        static IEnumerator Inner()
+        {
+            yield return null;
+            throw new InvalidOperationException("inner failure");
+        }
+    }
+
+    [Fact]
+    public void DestroyingTheWorker_EndsItsRoutinesAndFreesTheirKeys()
+    {
+        CoroutineController.StartCoroutine(TestRoutines.Count(new StepLog()), "k");
+        _scope.Host.Tick(1 / 60.0);
+
+        SceneObject.Destroy(CoroutineWorker.Instance.SceneObject);
+        _scope.Host.Tick(1 / 60.0);
+
+        Assert.Empty(CoroutineController.Coroutines);
+        CoroutineController.StartCoroutine(TestRoutines.Count(new StepLog()), "k");
+        Assert.True(CoroutineController.IsCoroutineRunning("k"));
+    }
+
+    [Fact]
     public void HandleStoppedDirectly_FreesItsKeyWhenTheWrapperEnds()
     {
         CoroutineController.StartCoroutine(TestRoutines.Count(new StepLog()), "k");
