@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace GmServer.Protocol;
@@ -6,6 +8,12 @@ namespace GmServer.Protocol;
 internal static class Answers
 {
     public const string ReturnCodeKey = "ServerReturnCode";
+
+    /// <summary>
+    /// Escapes only what JSON requires, so JSON texts inside answer strings keep their plain quotes
+    /// (the answers are never embedded in HTML).
+    /// </summary>
+    public static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A success answer, to which an endpoint adds its own keys.</summary>
     public static JsonObject Success() => new() { [ReturnCodeKey] = (int)ReturnCode.Success };
@@ -22,7 +30,7 @@ internal static class Answers
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
-        return context.Response.WriteAsync(answer.ToJsonString(), CancellationToken.None);
+        return context.Response.WriteAsync(answer.ToJsonString(JsonOptions), CancellationToken.None);
     }
 
     public static Task WriteErrorAsync(HttpContext context, ReturnCode code, string message, string? field = null) =>

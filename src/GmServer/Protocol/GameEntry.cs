@@ -11,8 +11,8 @@ internal sealed class GameEntry(GameConfig config)
     public int GameId => Config.GameId;
 
     /// <summary>The "gameSettings" answer: the game settings object as JSON text.</summary>
-    public string GameSettingsJson { get; } = (config.GameSettings ?? new JsonObject()).ToJsonString();
+    public string GameSettingsJson { get; } = (config.GameSettings ?? new JsonObject()).ToJsonString(Answers.JsonOptions);
 
     /// <summary>The "settings" answer: the remote settings object as JSON text.</summary>
-    public string RemoteSettingsJson { get; } = (config.RemoteSettings ?? new JsonObject()).ToJsonString();
+    public string RemoteSettingsJson { get; } = (config.RemoteSettings ?? new JsonObject()).ToJsonString(Answers.JsonOptions);
 }
