@@ -43,6 +43,8 @@ public sealed class FaultInjectionTests
         Assert.Equal(stored ? 1 : 0, retry["repeated"].GetInt32());
         Assert.Equal(30, (await server.GameStatsAsync()).ForegroundSeconds);
         Assert.Equal(2, await admin.RequestsAsync(Endpoint));
+        // An injected fault is not a server error.
+        Assert.DoesNotContain(server.Log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
     }
 
     [Fact]
