@@ -16,7 +16,25 @@ fi
 dotnet restore Dodgeball.slnx --nologo -v q
 dotnet build Dodgeball.slnx --no-restore --nologo -v q -c Release
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+pg_stop=""
+cleanup() {
+  rm -f "$log"
+  if [ -n "$pg_stop" ]; then "$pg_stop" >/dev/null 2>&1 || true; fi
+}
+trap cleanup EXIT
+
+# The server's PostgreSQL store is tested against a throwaway local cluster when one can be had.
+if [ -z "${GMSERVER_TEST_PG:-}" ]; then
+  pg_log=$(mktemp)
+  if pg=$(tests/GmServer.Tests/start-postgres.sh 2>"$pg_log"); then
+    export GMSERVER_TEST_PG="$pg"
+    pg_stop=$(grep -oE 'stop it with [^ ]+' "$pg_log" | awk '{print $4}')
+  else
+    echo "PostgreSQL is not available; its store tests are skipped:" >&2
+    cat "$pg_log" >&2
+  fi
+  rm -f "$pg_log"
+fi
 status=0
 dotnet test Dodgeball.slnx --no-build --nologo -c Release -v q "$@" 2>&1 | tee "$log" || status=$?
 
