@@ -134,7 +134,7 @@ public abstract partial class Tween : IPendingOperation
     /// <summary>Resumes a paused tween.</summary>
     public void Play() => _paused = false;
 
-    internal void SetDelay(float seconds)
+    internal void ConfigureDelay(float seconds)
     {
         if (!(seconds >= 0f) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay is zero or more seconds.");
@@ -142,7 +142,7 @@ public abstract partial class Tween : IPendingOperation
         Delay = seconds;
     }
 
-    internal void SetLoops(int loops, LoopType loopType)
+    internal void ConfigureLoops(int loops, LoopType loopType)
     {
         if (loops == 0 || loops < -1)
             throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops are -1 (endless) or at least 1.");
@@ -152,7 +152,7 @@ public abstract partial class Tween : IPendingOperation
     }
 
     /// <summary>Reads the duration given at creation as units per second instead; the duration follows at start.</summary>
-    internal void SetSpeedBased(bool speedBased)
+    internal void ConfigureSpeedBased(bool speedBased)
     {
         EnsureTimingOpen("Speed-based timing");
         if (speedBased == SpeedBased)

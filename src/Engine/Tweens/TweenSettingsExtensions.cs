@@ -14,14 +14,14 @@ public static class TweenSettingsExtensions
     /// <summary>Waits <paramref name="seconds"/> before the first loop; OnStart comes when the wait is over.</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.SetDelay(seconds);
+        tween.ConfigureDelay(seconds);
         return tween;
     }
 
     /// <summary>Plays <paramref name="loops"/> loops (-1: endlessly), each restarting or reversing direction.</summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        tween.SetLoops(loops, loopType);
+        tween.ConfigureLoops(loops, loopType);
         return tween;
     }
 
@@ -77,7 +77,7 @@ public static class TweenSettingsExtensions
     /// <summary>The end value is an offset from the value read at start (for rotations: a turn about the start's own axes).</summary>
     public static Tweener<TValue> SetRelative<TValue>(this Tweener<TValue> tween, bool relative = true) where TValue : struct
     {
-        tween.SetRelative(relative);
+        tween.ConfigureRelative(relative);
         return tween;
     }
 
@@ -91,14 +91,14 @@ public static class TweenSettingsExtensions
     /// <summary>Reads the duration given at creation as a speed (units, or degrees, per second); the duration follows from the distance at start.</summary>
     public static Tweener<TValue> SetSpeedBased<TValue>(this Tweener<TValue> tween, bool speedBased = true) where TValue : struct
     {
-        tween.SetSpeedBased(speedBased);
+        tween.ConfigureSpeedBased(speedBased);
         return tween;
     }
 
     /// <inheritdoc cref="SetSpeedBased{TValue}(Tweener{TValue}, bool)"/>
     public static PathTween SetSpeedBased(this PathTween tween, bool speedBased = true)
     {
-        tween.SetSpeedBased(speedBased);
+        tween.ConfigureSpeedBased(speedBased);
         return tween;
     }
 }

@@ -42,7 +42,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     internal bool Snapping { get; set; }
 
-    internal void SetRelative(bool relative)
+    internal void ConfigureRelative(bool relative)
     {
         EnsureNotStarted("Relative mode");
         Relative = relative;
