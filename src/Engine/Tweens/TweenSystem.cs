@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Logging;
 
@@ -44,8 +45,8 @@ public sealed class TweenSystem : EngineSystem
         _advancing = true;
         try
         {
-            AdvanceAll(deltaTime, realTime: false);
-            AdvanceAll(unscaledDeltaTime, realTime: true);
+            if (AdvanceAll(deltaTime, realTime: false))
+                AdvanceAll(unscaledDeltaTime, realTime: true);
         }
         finally
         {
@@ -141,13 +142,20 @@ public sealed class TweenSystem : EngineSystem
         return tween is Sequence sequence ? sequence.KillNested(target) : 0;
     }
 
-    private void AdvanceAll(float deltaTime, bool realTime)
+    /// <returns>Whether a tween of the other kind was passed over.</returns>
+    private bool AdvanceAll(float deltaTime, bool realTime)
     {
-        var tweens = _tweens;
-        for (var i = 0; i < tweens.Count; i++)
+        // The list itself does not change while advancing: new tweens wait in the joining list.
+        var tweens = CollectionsMarshal.AsSpan(_tweens);
+        var skippedOther = false;
+        foreach (var tween in tweens)
         {
-            var tween = tweens[i];
-            if (tween.IgnoreTimeScale != realTime || tween.Owner is not null)
+            if (tween.IgnoreTimeScale != realTime)
+            {
+                skippedOther = true;
+                continue;
+            }
+            if (tween.Owner is not null)
                 continue;
             try
             {
@@ -159,6 +167,7 @@ public sealed class TweenSystem : EngineSystem
                 PlatformLog.Error($"A tween failed and was stopped: {exception}");
             }
         }
+        return skippedOther;
     }
 
     private void Compact()
