@@ -138,6 +138,44 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
+    public void OnComplete_ThatKillsItsOwnTarget_EndsTheTweenWithOneOnKill()
+    {
+        var coin = new SceneObject("coin");
+        var log = new List<string>();
+        var other = coin.Node.TweenScale(2f, 5f).OnKill(() => log.Add("other kill"));
+        coin.Node.TweenLocalPosition(Vector3.One, 0.1f)
+            .OnComplete(() => log.Add($"complete, killed {Tweening.Kill(coin.Node)}"))
+            .OnKill(() => log.Add("kill"));
+
+        _host.Tick(0.1);
+
+        Assert.Equal(["other kill", "kill", "complete, killed 2"], log);
+        Assert.False(other.IsActive);
+        Assert.Equal(0, Tweening.ActiveCount);
+    }
+
+    [Fact]
+    public void KillInsideOnStepComplete_StopsTheRemainingLoops()
+    {
+        var steps = 0;
+        var completes = 0;
+        Tween? tween = null;
+        tween = Tween.Value(0f, 1f, 0.1f, _ => { }).SetLoops(5)
+            .OnStepComplete(() =>
+            {
+                if (++steps == 2)
+                    tween!.Kill();
+            })
+            .OnComplete(() => completes++);
+
+        _host.RunFrames(3, 0.25);
+
+        Assert.Equal(2, steps);
+        Assert.Equal(0, completes);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
     public void CompleteByTarget_CompletesOnlyThatTargetsTweens()
     {
         var node = new SceneObject("bar").Node;
