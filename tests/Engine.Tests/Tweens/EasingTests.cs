@@ -26,7 +26,7 @@ public sealed class EasingTests
     [MemberData(nameof(AllEases))]
     public void Evaluate_NextToTheEnds_StaysCloseToThem(Ease ease)
     {
-        // A curve with a wrong constant jumps at an end even when the end itself is special-cased.
+        // A curve with a wrong constant jumps at an end even when the end itself is handled on its own.
         Assert.InRange(Easing.Evaluate(ease, 1e-4f), -0.01f, 0.01f);
         Assert.InRange(Easing.Evaluate(ease, 1f - 1e-4f), 0.99f, 1.01f);
     }
