@@ -66,6 +66,9 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    /// <summary>The product of the alphas of the canvas groups above, as of the last draw-list walk.</summary>
+    protected float InheritedAlpha => _inheritedAlpha;
+
     /// <summary>Whether pointer events can hit this element; a hit element blocks everything drawn under it.</summary>
     public bool RaycastTarget { get; set; } = true;
 
