@@ -11,7 +11,9 @@ namespace Engine.Ui;
 /// A root canvas (one without a canvas above it) covers the screen: it places its node at the screen centre and
 /// scales it by <see cref="ScaleFactor"/>, so world space under it is screen space (pixels, origin lower left) and
 /// its rectangle is the screen measured in layout units (1080 × 1920 on a screen of the reference size). Keep root
-/// canvases at the scene root or under unscaled, unrotated nodes.
+/// canvases at the scene root or under unscaled, unrotated nodes. The canvas follows the screen size whenever its
+/// layout is read and at least once a frame (in the input phase); code that writes node positions directly right
+/// after a resize, in the same frame, should read the canvas's rectangle first.
 /// <para>
 /// A canvas nested in another draws with its parent's order unless <see cref="OverrideSorting"/> is set, in which
 /// case it draws (and takes pointer events) as its own layer with its own <see cref="SortingOrder"/>. Disabling a
@@ -136,10 +138,11 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _matchWidthOrHeight);
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected internal override void Awake() => RectTransform.Sync();
 
     protected internal override void OnEnable()
     {
+        RectTransform.Sync();
         _registry = CanvasRegistry.For(SceneObject.Scene.Host);
         _registry.Register(this);
     }

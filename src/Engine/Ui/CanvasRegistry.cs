@@ -42,6 +42,11 @@ public sealed class CanvasRegistry : EngineSystem
     /// <summary>Brings the layout of every active canvas up to date (the draw list does it too).</summary>
     public void UpdateLayout() => GetDrawList();
 
+    /// <summary>Runs before the event system, so that each frame starts with the layout matching the screen.</summary>
+    public override int Order => -100;
+
+    protected internal override void ProcessInput() => UpdateLayout();
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
