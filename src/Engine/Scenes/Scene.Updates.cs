@@ -36,7 +36,15 @@ public sealed partial class Scene
         _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
-    internal void RunFixedUpdates()
+    internal void RunFixedUpdates() => RunPass<FixedUpdatePass>();
+
+    internal void RunUpdates() => RunPass<UpdatePass>();
+
+    internal void RunLateUpdates() => RunPass<LateUpdatePass>();
+
+    /// <summary>Calls one per-frame hook on every started, active and enabled behaviour listed before the pass began.</summary>
+    /// <remarks>The hook is a struct type parameter so that the call is direct: no delegate per behaviour.</remarks>
+    private void RunPass<THook>() where THook : struct, IFrameHook
     {
         var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
@@ -46,7 +54,7 @@ public sealed partial class Scene
                 continue;
             try
             {
-                behaviour.InvokeFixedUpdate();
+                THook.Invoke(behaviour);
             }
             catch (Exception e)
             {
@@ -55,42 +63,24 @@ public sealed partial class Scene
         }
     }
 
-    internal void RunUpdates()
+    private interface IFrameHook
     {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour is not { IsStarted: true, IsActiveAndEnabled: true })
-                continue;
-            try
-            {
-                behaviour.InvokeUpdate();
-            }
-            catch (Exception e)
-            {
-                LogHookFailure(behaviour, e);
-            }
-        }
+        static abstract void Invoke(Behaviour behaviour);
     }
 
-    internal void RunLateUpdates()
+    private readonly struct FixedUpdatePass : IFrameHook
     {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour is not { IsStarted: true, IsActiveAndEnabled: true })
-                continue;
-            try
-            {
-                behaviour.InvokeLateUpdate();
-            }
-            catch (Exception e)
-            {
-                LogHookFailure(behaviour, e);
-            }
-        }
+        public static void Invoke(Behaviour behaviour) => behaviour.InvokeFixedUpdate();
+    }
+
+    private readonly struct UpdatePass : IFrameHook
+    {
+        public static void Invoke(Behaviour behaviour) => behaviour.InvokeUpdate();
+    }
+
+    private readonly struct LateUpdatePass : IFrameHook
+    {
+        public static void Invoke(Behaviour behaviour) => behaviour.InvokeLateUpdate();
     }
 
     /// <summary>Calls <paramref name="hook"/> on every awake behaviour that is active and enabled.</summary>
