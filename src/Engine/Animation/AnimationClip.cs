@@ -13,6 +13,7 @@ public sealed class AnimationClip : Motion
 {
     private readonly RotationCurve?[] _rotations = new RotationCurve?[HumanBones.Count];
     private readonly List<AnimationEvent> _events = new();
+    private CurveInterpolation _interpolation = CurveInterpolation.Smooth;
 
     public AnimationClip(string name, float length, bool loop) : base(name)
     {
@@ -29,7 +30,15 @@ public sealed class AnimationClip : Motion
 
     public override bool IsLooping => Loop;
 
-    public CurveInterpolation Interpolation { get; set; } = CurveInterpolation.Smooth;
+    public CurveInterpolation Interpolation
+    {
+        get => _interpolation;
+        set
+        {
+            ThrowIfFrozen();
+            _interpolation = value;
+        }
+    }
 
     public PositionCurve? HipsPositionCurve { get; private set; }
 
@@ -54,6 +63,7 @@ public sealed class AnimationClip : Motion
     public AnimationClip SetRotationKey(HumanBodyBones bone, float normalizedTime, Quaternion localRotation)
     {
         HumanBones.CheckDefined(bone);
+        ThrowIfFrozen();
         (_rotations[(int)bone] ??= new RotationCurve()).SetKey(Fold(normalizedTime), localRotation);
         return this;
     }
@@ -64,6 +74,7 @@ public sealed class AnimationClip : Motion
 
     public AnimationClip SetHipsPositionKey(float normalizedTime, Vector3 localPosition)
     {
+        ThrowIfFrozen();
         (HipsPositionCurve ??= new PositionCurve()).SetKey(Fold(normalizedTime), localPosition);
         return this;
     }
@@ -74,6 +85,7 @@ public sealed class AnimationClip : Motion
         if (!float.IsFinite(normalizedTime) || normalizedTime < 0f || normalizedTime > 1f)
             throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "Event times are normalized, from 0 to 1.");
         ArgumentException.ThrowIfNullOrEmpty(functionName);
+        ThrowIfFrozen();
         var index = 0;
         while (index < _events.Count && _events[index].NormalizedTime <= normalizedTime)
             index++;
@@ -88,7 +100,7 @@ public sealed class AnimationClip : Motion
     /// <summary>The same motion on the other side of the body: left and right bones swapped, mirrored across the YZ plane.</summary>
     public AnimationClip Mirrored(string name)
     {
-        var mirrored = new AnimationClip(name, Length, Loop) { Interpolation = Interpolation };
+        var mirrored = new AnimationClip(name, Length, Loop) { Interpolation = _interpolation };
         for (var i = 0; i < _rotations.Length; i++)
         {
             if (_rotations[i] is { } curve)
@@ -109,6 +121,12 @@ public sealed class AnimationClip : Motion
         }
         if (HipsPositionCurve is { } hips)
             pose.HipsPosition = hips.Sample(normalizedTime, Loop, Interpolation);
+    }
+
+    internal void ReplaceHipsPositionCurve(PositionCurve curve)
+    {
+        ThrowIfFrozen();
+        HipsPositionCurve = curve;
     }
 
     internal override void ComputeWeights(Animator animator, Quaternion facing, Span<float> weights) => weights[0] = 1f;

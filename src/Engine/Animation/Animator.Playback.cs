@@ -40,9 +40,8 @@ public sealed partial class Animator
         }
         else
         {
-            var before = _current.Time;
             AdvancePlayback(_current, step, fireEvents: true);
-            if (_current.State is { ExitState: { } exit } state && !state.Motion.IsLooping && before < 1.0 && _current.Time >= 1.0)
+            if (_current.State is { ExitState: { } exit } state && !state.Motion.IsLooping && _current.Time >= 1.0)
                 CrossFadeTo(_controller.FindState(exit)!, state.ExitDuration, 0f);
         }
         Evaluate();

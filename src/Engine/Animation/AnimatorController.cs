@@ -3,7 +3,7 @@ namespace Engine.Animation;
 /// <summary>The states, float parameters and parameter-started transitions that animators play.</summary>
 /// <remarks>
 /// Build a controller completely, then assign it to animators: the first assignment checks it (every motion's
-/// parameters and every named target state exist) and freezes it; one controller may serve many animators, each
+/// parameters and every named target state exist) and freezes it with its states and clips; one controller may serve many animators, each
 /// with its own parameter values and playback. States live on one layer, addressed as "Base Layer." + name, by the
 /// bare name, or by the hash of either (<see cref="Animator.StringToHash"/>).
 /// </remarks>
@@ -124,6 +124,12 @@ public sealed class AnimatorController
                 throw new InvalidOperationException($"A transition on '{transition.Parameter}' leads to '{transition.TargetState}', which controller '{Name}' does not have.");
         }
         MaxClipCount = max;
+        foreach (var state in _states)
+        {
+            state.IsFrozen = true;
+            state.Motion.Freeze();
+            state.OverlayClip?.Freeze();
+        }
         IsFrozen = true;
     }
 

@@ -35,6 +35,7 @@ public sealed class AnimatorState
         {
             if (!float.IsFinite(value) || value < 0f)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A state's speed is 0 or more.");
+            ThrowIfFrozen();
             _speed = value;
         }
     }
@@ -54,6 +55,8 @@ public sealed class AnimatorState
 
     internal bool[] OverlayMask => _overlayMask;
 
+    internal bool IsFrozen { get; set; }
+
     /// <summary>
     /// Lays <paramref name="clip"/> over <paramref name="bones"/> (their rotations only), blended in by the value of the
     /// float parameter <paramref name="weightParameter"/> clamped to [0, 1].
@@ -62,6 +65,7 @@ public sealed class AnimatorState
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentException.ThrowIfNullOrEmpty(weightParameter);
+        ThrowIfFrozen();
         Array.Clear(_overlayMask);
         foreach (var bone in bones)
         {
@@ -80,10 +84,17 @@ public sealed class AnimatorState
         ArgumentException.ThrowIfNullOrEmpty(stateName);
         if (!float.IsFinite(normalizedTransitionDuration) || normalizedTransitionDuration < 0f)
             throw new ArgumentOutOfRangeException(nameof(normalizedTransitionDuration));
+        ThrowIfFrozen();
         ExitState = stateName;
         ExitDuration = normalizedTransitionDuration;
         return this;
     }
 
     public override string ToString() => FullPath;
+
+    private void ThrowIfFrozen()
+    {
+        if (IsFrozen)
+            throw new InvalidOperationException($"State '{Name}' belongs to a controller in use and can no longer change.");
+    }
 }

@@ -35,6 +35,7 @@ public sealed class BlendTree1D : Motion
     public BlendTree1D Add(float threshold, AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        ThrowIfFrozen();
         if (!float.IsFinite(threshold))
             throw new ArgumentOutOfRangeException(nameof(threshold));
         var index = 0;

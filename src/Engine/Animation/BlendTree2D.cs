@@ -60,6 +60,7 @@ public sealed class BlendTree2D : Motion
     public BlendTree2D Add(Vector2 position, AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        ThrowIfFrozen();
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
             throw new ArgumentOutOfRangeException(nameof(position));
         foreach (var (existing, _) in _children)

@@ -42,6 +42,17 @@ public static class HumanoidAnimations
     /// <summary>The normalized cross-fade from a finished get-up to "Idle".</summary>
     public const float GetUpExitDuration = 0.1f;
 
+    private static readonly Lazy<AnimatorController> _shared = new(() =>
+    {
+        var controller = CreateController();
+        controller.Freeze();
+        return controller;
+    });
+
+    /// <summary>One frozen controller for every humanoid of the process (building one takes some milliseconds).</summary>
+    /// <remarks>It holds no per-character state: each animator keeps its own parameters and playback.</remarks>
+    public static AnimatorController Shared => _shared.Value;
+
     /// <summary>Builds a fresh controller with the humanoid clips; it may be shared by any number of animators.</summary>
     public static AnimatorController CreateController()
     {

@@ -7,31 +7,24 @@ namespace Engine.Animation;
 
 /// <summary>Builds a humanoid character from primitives: a skeleton of scene nodes, a body drawn on it and its animator.</summary>
 /// <remarks>
-/// The model stands on y = 0 facing +Z (up +Y, right +X) with the hips about 1 m up and the head top about 1.8 m.
-/// Every bone's rest rotation is the identity (arms hang straight down), which the humanoid clips are authored
-/// against. The skeleton goes under a "Model" child of the root (the node a ragdoll helper sits on), the animator on
-/// the root, so clip events reach the root's behaviours.
+/// The model stands on y = 0 facing +Z (up +Y, right +X), the hips 1 m up, the top of the head about 1.85 m. Every
+/// bone's rest rotation is the identity (arms hanging straight down), which the humanoid clips are authored against.
+/// The skeleton goes under a "Model" child of the root (the node a ragdoll helper sits on) and the animator on the
+/// root, so clip events reach the root's behaviours. Capsules draw the torso and limbs, a sphere the head, boxes the
+/// hands and shoes; shoulders are extra nodes between the chest and the upper arms.
 /// </remarks>
 public sealed class HumanoidBuilder
 {
-    private const float LegSpread = 0.1f;
-    private const float LegDrop = 0.06f;
-    private const float UpperLegLength = 0.425f;
-    private const float LowerLegLength = 0.425f;
-    private const float AnkleHeight = 0.09f;
-    private const float UpperArmLength = 0.29f;
-    private const float LowerArmLength = 0.26f;
-
     /// <summary>The hips' height above the ground in the rest pose.</summary>
-    public const float HipsHeight = AnkleHeight + LowerLegLength + UpperLegLength + LegDrop;
+    public const float HipsHeight = HumanoidLayout.HipsHeight;
 
-    /// <summary>Head and hands.</summary>
+    /// <summary>Head, neck and hands.</summary>
     public Material SkinMaterial { get; set; } = new("Skin", new Color(0.93f, 0.76f, 0.62f, 1f));
 
     /// <summary>Shoes and eyes.</summary>
     public Material DetailMaterial { get; set; } = new("Detail", new Color(0.12f, 0.12f, 0.14f, 1f));
 
-    /// <summary>The controller the animator plays; null builds the standard humanoid controller.</summary>
+    /// <summary>The controller the animator plays; null plays <see cref="HumanoidAnimations.Shared"/>.</summary>
     public AnimatorController? Controller { get; set; }
 
     /// <summary>Builds the model under <paramref name="root"/>, dressed in <paramref name="teamMaterial"/>, and binds the root's animator to it.</summary>
@@ -41,50 +34,37 @@ public sealed class HumanoidBuilder
         ArgumentNullException.ThrowIfNull(teamMaterial);
         var model = Child(root.Node, "Model", Vector3.Zero);
         var body = model.SceneObject.AddComponent<HumanoidBody>();
-        var parts = new Parts(this, body, root.Layer);
 
-        var hips = parts.Bone(HumanBodyBones.Hips, model, new Vector3(0f, HipsHeight, 0f));
-        parts.Mesh(hips, PrimitiveShape.Capsule, new Vector3(0f, 0.02f, 0f), new Vector3(0.32f, 0.11f, 0.2f), parts.Team);
-        var spine = parts.Bone(HumanBodyBones.Spine, hips, new Vector3(0f, 0.12f, 0f));
-        parts.Mesh(spine, PrimitiveShape.Capsule, new Vector3(0f, 0.08f, 0f), new Vector3(0.28f, 0.11f, 0.18f), parts.Team);
-        var chest = parts.Bone(HumanBodyBones.Chest, spine, new Vector3(0f, 0.17f, 0f));
-        parts.Mesh(chest, PrimitiveShape.Capsule, new Vector3(0f, 0.11f, 0f), new Vector3(0.38f, 0.14f, 0.22f), parts.Team);
-        var neck = parts.Bone(HumanBodyBones.Neck, chest, new Vector3(0f, 0.23f, 0f));
-        parts.Mesh(neck, PrimitiveShape.Capsule, new Vector3(0f, 0.05f, 0f), new Vector3(0.09f, 0.06f, 0.09f), parts.Skin);
-        var head = parts.Bone(HumanBodyBones.Head, neck, new Vector3(0f, 0.1f, 0f));
-        parts.Mesh(head, PrimitiveShape.Sphere, new Vector3(0f, 0.12f, 0.01f), new Vector3(0.24f, 0.26f, 0.25f), parts.Skin);
-        parts.Mesh(head, PrimitiveShape.Sphere, new Vector3(-0.045f, 0.14f, 0.115f), new Vector3(0.04f, 0.04f, 0.03f), parts.Detail, "LeftEye");
-        parts.Mesh(head, PrimitiveShape.Sphere, new Vector3(0.045f, 0.14f, 0.115f), new Vector3(0.04f, 0.04f, 0.03f), parts.Detail, "RightEye");
-
-        foreach (var side in new[] { -1f, 1f })
+        var nodes = new SceneNode[HumanoidLayout.Nodes.Length];
+        for (var i = 0; i < nodes.Length; i++)
         {
-            var left = side < 0f;
-            var shoulder = Child(chest, left ? "LeftShoulder" : "RightShoulder", new Vector3(0.07f * side, 0.19f, 0f));
-            parts.Mesh(shoulder, PrimitiveShape.Sphere, new Vector3(0.07f * side, -0.015f, 0f), new Vector3(0.13f, 0.12f, 0.13f), parts.Team);
-            var upperArm = parts.Bone(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, shoulder, new Vector3(0.11f * side, -0.02f, 0f));
-            parts.Mesh(upperArm, PrimitiveShape.Capsule, new Vector3(0f, -UpperArmLength / 2f, 0f), new Vector3(0.1f, UpperArmLength / 2f + 0.03f, 0.1f), parts.Team);
-            var lowerArm = parts.Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, upperArm, new Vector3(0f, -UpperArmLength, 0f));
-            parts.Mesh(lowerArm, PrimitiveShape.Capsule, new Vector3(0f, -LowerArmLength / 2f, 0f), new Vector3(0.085f, LowerArmLength / 2f + 0.02f, 0.085f), parts.Team);
-            var hand = parts.Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, lowerArm, new Vector3(0f, -LowerArmLength, 0f));
-            parts.Mesh(hand, PrimitiveShape.Box, new Vector3(0f, -0.06f, 0.005f), new Vector3(0.045f, 0.11f, 0.085f), parts.Skin);
-            if (!left)
-                body.BallSocket = Child(hand, "BallSocket", new Vector3(-0.1f, -0.08f, 0.02f));
-
-            var upperLeg = parts.Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(LegSpread * side, -LegDrop, 0f));
-            parts.Mesh(upperLeg, PrimitiveShape.Capsule, new Vector3(0f, -UpperLegLength / 2f, 0f), new Vector3(0.15f, UpperLegLength / 2f + 0.04f, 0.15f), parts.Team);
-            var lowerLeg = parts.Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, upperLeg, new Vector3(0f, -UpperLegLength, 0f));
-            parts.Mesh(lowerLeg, PrimitiveShape.Capsule, new Vector3(0f, -LowerLegLength / 2f, 0f), new Vector3(0.12f, LowerLegLength / 2f + 0.02f, 0.12f), parts.Team);
-            var foot = parts.Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, lowerLeg, new Vector3(0f, -LowerLegLength, 0f));
-            parts.Mesh(foot, PrimitiveShape.Box, new Vector3(0f, -AnkleHeight / 2f, 0.03f), new Vector3(0.1f, AnkleHeight, 0.2f), parts.Detail);
-            var toes = parts.Bone(left ? HumanBodyBones.LeftToes : HumanBodyBones.RightToes, foot, new Vector3(0f, -0.07f, 0.13f));
-            parts.Mesh(toes, PrimitiveShape.Box, new Vector3(0f, 0f, 0.035f), new Vector3(0.1f, 0.04f, 0.07f), parts.Detail);
+            var spec = HumanoidLayout.Nodes[i];
+            nodes[i] = Child(spec.Parent < 0 ? model : nodes[spec.Parent], spec.Name, spec.Offset);
+            if (spec.Bone is { } bone)
+                body.SetBone(bone, nodes[i]);
         }
+        body.BallSocket = nodes[HumanoidLayout.BallSocket];
 
+        foreach (var part in HumanoidLayout.Parts)
+        {
+            var node = Child(nodes[part.Node], part.Name, part.Offset);
+            node.LocalScale = part.Size;
+            var renderer = node.SceneObject.AddComponent<MeshRenderer>();
+            renderer.Shape = part.Shape;
+            renderer.Material = part.Look switch
+            {
+                HumanoidLayout.PartLook.Skin => SkinMaterial,
+                HumanoidLayout.PartLook.Detail => DetailMaterial,
+                _ => null,
+            };
+            body.AddRenderer(renderer, dressed: part.Look == HumanoidLayout.PartLook.Team);
+        }
         body.SetMaterial(teamMaterial);
+
         var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
         for (var i = 0; i < HumanBones.Count; i++)
             animator.SetBone((HumanBodyBones)i, body.GetBone((HumanBodyBones)i));
-        animator.Controller = Controller ?? HumanoidAnimations.CreateController();
+        animator.Controller = Controller ?? HumanoidAnimations.Shared;
         body.Animator = animator;
         return body;
     }
@@ -95,31 +75,5 @@ public sealed class HumanoidBuilder
         child.Node.SetParent(parent, worldPositionStays: false);
         child.Node.LocalPosition = localPosition;
         return child.Node;
-    }
-
-    private sealed class Parts(HumanoidBuilder builder, HumanoidBody body, int layer)
-    {
-        public readonly Material? Team = null;
-        public readonly Material Skin = builder.SkinMaterial;
-        public readonly Material Detail = builder.DetailMaterial;
-
-        public SceneNode Bone(HumanBodyBones bone, SceneNode parent, Vector3 localPosition)
-        {
-            var node = Child(parent, bone.ToString(), localPosition);
-            body.SetBone(bone, node);
-            return node;
-        }
-
-        /// <summary>A primitive on its own child node, so its scale stays off the bone's children; a null material means the team's.</summary>
-        public void Mesh(SceneNode bone, PrimitiveShape shape, Vector3 offset, Vector3 size, Material? material, string? name = null)
-        {
-            var node = Child(bone, name ?? bone.Name + "Mesh", offset);
-            node.LocalScale = size;
-            node.SceneObject.Layer = layer;
-            var renderer = node.SceneObject.AddComponent<MeshRenderer>();
-            renderer.Shape = shape;
-            renderer.Material = material;
-            body.AddRenderer(renderer, dressed: material is null);
-        }
     }
 }

@@ -69,7 +69,7 @@ public static partial class HumanoidClips
         clip.Hips(1f, 0f, 1f, 0f);
 
         clip.AddEvent(ThrowReleaseTime, releaseEvent);
-        return clip;
+        return KeepOnGround(clip);
     }
 
     /// <summary>Reaching both hands to the ball, pulling it in with a give in the knees, ending with it held in front.</summary>
@@ -97,7 +97,7 @@ public static partial class HumanoidClips
         clip.Hips(1f, 0f, 1f, 0f);
 
         clip.AddEvent(1f, endEvent);
-        return clip;
+        return KeepOnGround(clip);
     }
 
     /// <summary>A sideways leap to the right: crouch, lean into the jump with both hands reaching up-right, tuck, land holding the ball.</summary>
@@ -157,7 +157,7 @@ public static partial class HumanoidClips
         clip.Hips(0.7f, 0f, 1f, 0f).Key(Spine, 0.7f, 4f).Key(Chest, 0.7f, 1f).Key(Neck, 0.7f, -5f).Key(Head, 0.7f, -6f);
         clip.Both(LeftUpperArm, 0.7f, -8f, 0f, -155f).Both(LeftLowerArm, 0.7f, -15f).Both(LeftHand, 0.7f, 0f, 0f, -5f);
         Legs(clip, 0.7f, left: (-10f, 18f, 5f), right: (-10f, 18f, 5f));
-        return clip;
+        return KeepAboveGround(clip);
     }
 
     private static void Torso(AnimationClip clip, float t, float hipsYaw, (float X, float Y) spine, (float X, float Y) chest,

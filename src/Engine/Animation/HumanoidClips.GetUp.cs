@@ -35,7 +35,7 @@ public static partial class HumanoidClips
         Legs(clip, 0.75f, left: (-70f, 87f, -32f), right: (-70f, 87f, -32f));
 
         Standing(clip, 1f);
-        return clip;
+        return KeepOnGround(clip);
     }
 
     /// <summary>
@@ -63,13 +63,16 @@ public static partial class HumanoidClips
         clip.Both(LeftUpperArm, 0.55f, -20f, 0f, -10f).Both(LeftLowerArm, 0.55f, -20f);
         Legs(clip, 0.55f, left: (-20f, 90f, 40f), right: (-20f, 90f, 40f));
 
+        // The left foot swings forward tucked up, clear of the ground.
+        clip.Key(LeftUpperLeg, 0.66f, -65f, 0f, -5f).Key(LeftLowerLeg, 0.66f, 125f).Key(LeftFoot, 0.66f, 30f);
+
         clip.Hips(0.77f, 0f, 0.62f, -0.25f).Key(Hips, 0.77f, 15f);
         clip.Key(Spine, 0.77f, 10f).Key(Chest, 0.77f, 5f).Key(Neck, 0.77f, -8f).Key(Head, 0.77f, -5f);
         clip.Both(LeftUpperArm, 0.77f, -30f, 0f, -12f).Both(LeftLowerArm, 0.77f, -25f);
         Legs(clip, 0.77f, left: (-95f, 80f, 0f), right: (-5f, 90f, 40f));
 
         Standing(clip, 1f);
-        return clip;
+        return KeepOnGround(clip);
     }
 
     private static void Standing(AnimationClip clip, float t)

@@ -12,15 +12,17 @@ public static partial class HumanoidClips
     /// <summary>Seconds of one run cycle (two steps); every run direction shares it so their steps stay in phase.</summary>
     public const float RunCycle = 0.66f;
 
+    private const float StanceEnd = 0.3f;
+
     // One leg's run cycle from its foot strike: (time, hip, knee, ankle) in degrees about X.
     private static readonly (float T, float Hip, float Knee, float Foot)[] RunLeg =
     [
-        (0.00f, -32f, 12f, -8f),
-        (0.12f, -10f, 38f, 5f),
-        (0.30f, 28f, 22f, 30f),
-        (0.50f, 18f, 105f, 25f),
-        (0.72f, -45f, 95f, 0f),
-        (0.88f, -45f, 40f, -10f),
+        (0.00f, -22f, 15f, -8f),
+        (0.15f, -2f, 55f, -4f),
+        (0.30f, 24f, 12f, 35f),
+        (0.50f, 20f, 105f, 25f),
+        (0.72f, -50f, 100f, 0f),
+        (0.88f, -40f, 35f, -10f),
     ];
 
     // The arm on the other side of that leg: (time, shoulder, elbow).
@@ -48,7 +50,7 @@ public static partial class HumanoidClips
         clip.Both(LeftLowerLeg, 0f, 4f).Both(LeftLowerLeg, 0.5f, 6f);
         clip.Key(LeftFoot, 0f, -2f, 0f, 4f).Key(LeftFoot, 0.5f, -3f, 0f, 3f);
         clip.Key(RightFoot, 0f, -2f, 0f, -3f).Key(RightFoot, 0.5f, -3f, 0f, -4f);
-        return clip;
+        return KeepOnGround(clip);
     }
 
     /// <summary>The run forward: a bouncy stride with the arms swinging against the legs.</summary>
@@ -97,8 +99,8 @@ public static partial class HumanoidClips
         // Lowest in the middle of each stance, highest in the flight between steps.
         foreach (var step in new[] { 0f, 0.5f })
         {
-            clip.Hips(Time(Wrap(step + 0.12f)), 0f, 0.95f, 0f);
-            clip.Hips(Time(Wrap(step + 0.4f)), 0f, 1.04f, 0f);
+            clip.Hips(Time(Wrap(step + 0.15f)), 0f, 0.95f, 0f);
+            clip.Hips(Time(Wrap(step + 0.4f)), 0f, 1.09f, 0f);
         }
         // The pelvis turns with the forward leg and the shoulders turn against it.
         var twist = 8f;
@@ -107,7 +109,8 @@ public static partial class HumanoidClips
         clip.Key(Chest, Time(0f), 2f, -hipsYaw * 0.35f - 6f, 0f).Key(Chest, Time(0.5f), 2f, -hipsYaw * 0.35f + 6f, 0f);
         clip.Key(Neck, Time(0f), -lean * 0.6f, -hipsYaw * 0.15f + 6f, 0f).Key(Neck, Time(0.5f), -lean * 0.6f, -hipsYaw * 0.15f - 6f, 0f);
         clip.Key(Head, Time(0f), -3f).Key(Head, Time(0.5f), -3f);
-        return clip;
+        // Each foot bears the body from its strike to its push-off; both are in the air between.
+        return KeepOnGroundWhile(clip, t => t is <= StanceEnd or (>= 0.5f and <= 0.5f + StanceEnd));
     }
 
     private static float Wrap(float t)

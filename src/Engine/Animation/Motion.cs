@@ -9,6 +9,9 @@ public abstract class Motion
 
     public string Name { get; }
 
+    /// <summary>Set once a controller that plays this motion is in use; the motion then no longer changes.</summary>
+    public bool IsFrozen { get; internal set; }
+
     /// <summary>Whether the state's normalized time wraps (looping) or holds the last pose past 1.</summary>
     public abstract bool IsLooping { get; }
 
@@ -25,4 +28,17 @@ public abstract class Motion
     /// <paramref name="facing"/> is the animator node's world rotation, for blends fed with world directions.
     /// </summary>
     internal abstract void ComputeWeights(Animator animator, Quaternion facing, Span<float> weights);
+
+    internal void Freeze()
+    {
+        IsFrozen = true;
+        for (var i = 0; i < ClipCount; i++)
+            GetClip(i).IsFrozen = true;
+    }
+
+    protected void ThrowIfFrozen()
+    {
+        if (IsFrozen)
+            throw new InvalidOperationException($"Motion '{Name}' is played by a controller in use and can no longer change.");
+    }
 }

@@ -171,4 +171,18 @@ public sealed class AnimatorCrossFadeTests
         rig.Tick(0.25);
         Assert.True(rig.Animator.GetCurrentStateInfo().IsName("Rest"));
     }
+
+    [Fact]
+    public void ExitState_EndReachedWhileStillBlendingIn_ExitsOnceTheBlendIsDone()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Start", AnimationRig.Hold("Start", 1f, loop: true, armDegrees: 0f));
+        controller.AddState("Once", AnimationRig.Hold("Once", 0.25f, loop: false, armDegrees: 30f)).SetExit("Start", 0f);
+        using var rig = new AnimationRig(controller);
+        // 2 × 0.25 s: the cross-fade outlasts the state it leads to.
+        rig.Animator.CrossFade("Once", 2f);
+        rig.Host.RunFor(0.5, 0.125);
+        rig.Tick(0.125);
+        Assert.True(rig.Animator.GetCurrentStateInfo().IsName("Start"));
+    }
 }

@@ -76,6 +76,9 @@ public sealed class AnimatorParameterTests
         using var rig = new AnimationRig(controller);
         Assert.Throws<InvalidOperationException>(() => controller.AddFloat("Late"));
         Assert.Throws<InvalidOperationException>(() => controller.AddState("Late", AnimationRig.Hold("Late", 1f, true, 0f)));
+        var state = controller.States[0];
+        Assert.Throws<InvalidOperationException>(() => ((AnimationClip)state.Motion).SetRotationKey(HumanBodyBones.Head, 0.5f, 10f, 0f, 0f));
+        Assert.Throws<InvalidOperationException>(() => state.SetExit("Idle", 0.1f));
     }
 
     [Fact]
