@@ -204,6 +204,29 @@ public sealed class HumanoidAnimationsTests
         Assert.InRange(rig.Local(HumanBodyBones.Hips).Y, 0.95f, 1.05f);
     }
 
+    [Fact]
+    public void AnimatorPass_RunningWithBallAndCrossFading_AllocatesNothing()
+    {
+        using var rig = new HumanoidRig();
+        rig.Animator.SetFloat("HasBall", 1f);
+        rig.Animator.SetFloat("DirX", 0.6f);
+        rig.Animator.SetFloat("DirZ", 0.8f);
+        rig.Animator.CrossFade("Run", 0.1f);
+        for (var i = 0; i < 10; i++)
+            rig.Animator.Advance(1f / 60);
+        rig.Animator.CrossFade("Idle", 0.5f);
+        rig.Animator.Advance(1f / 60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            if (i == 10)
+                rig.Animator.CrossFade("Run", 0.5f);
+            rig.Animator.Advance(1f / 60);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class ClipEventWatcher : Behaviour
     {
         public int Thrown { get; private set; }
