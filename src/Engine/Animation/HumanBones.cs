@@ -26,14 +26,6 @@ public static class HumanBones
         _ => bone,
     };
 
-    /// <summary>The bones from the spine up: torso, neck, head and both arms.</summary>
-    public static readonly IReadOnlyList<HumanBodyBones> UpperBody =
-    [
-        HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.Neck, HumanBodyBones.Head,
-        HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand,
-        HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand,
-    ];
-
     /// <summary>Both arms from the upper arm to the hand.</summary>
     public static readonly IReadOnlyList<HumanBodyBones> Arms =
     [

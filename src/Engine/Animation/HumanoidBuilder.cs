@@ -38,9 +38,9 @@ public sealed class HumanoidBuilder
         var nodes = new SceneNode[HumanoidLayout.Nodes.Length];
         for (var i = 0; i < nodes.Length; i++)
         {
-            var spec = HumanoidLayout.Nodes[i];
-            nodes[i] = Child(spec.Parent < 0 ? model : nodes[spec.Parent], spec.Name, spec.Offset);
-            if (spec.Bone is { } bone)
+            var entry = HumanoidLayout.Nodes[i];
+            nodes[i] = Child(entry.Parent < 0 ? model : nodes[entry.Parent], entry.Name, entry.Offset);
+            if (entry.Bone is { } bone)
                 body.SetBone(bone, nodes[i]);
         }
         body.BallSocket = nodes[HumanoidLayout.BallSocket];

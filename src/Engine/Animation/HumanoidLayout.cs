@@ -20,10 +20,10 @@ internal static class HumanoidLayout
     public const float HipsHeight = AnkleHeight + LowerLegLength + UpperLegLength + LegDrop;
 
     /// <summary>One node: its humanoid bone (if it is one), name, parent (index, −1 for the model node) and rest offset.</summary>
-    public readonly record struct NodeSpec(HumanBodyBones? Bone, string Name, int Parent, Vector3 Offset);
+    public readonly record struct NodeEntry(HumanBodyBones? Bone, string Name, int Parent, Vector3 Offset);
 
     /// <summary>A primitive on its own child node of <see cref="Node"/>, with its size as the node's scale.</summary>
-    public readonly record struct PartSpec(int Node, string Name, PrimitiveShape Shape, Vector3 Offset, Vector3 Size, PartLook Look);
+    public readonly record struct PartEntry(int Node, string Name, PrimitiveShape Shape, Vector3 Offset, Vector3 Size, PartLook Look);
 
     public enum PartLook
     {
@@ -32,27 +32,27 @@ internal static class HumanoidLayout
         Detail,
     }
 
-    public static readonly NodeSpec[] Nodes = BuildNodes(out _parts);
+    public static readonly NodeEntry[] Nodes = BuildNodes(out _parts);
 
-    private static readonly PartSpec[] _parts;
+    private static readonly PartEntry[] _parts;
 
-    public static IReadOnlyList<PartSpec> Parts => _parts;
+    public static IReadOnlyList<PartEntry> Parts => _parts;
 
     /// <summary>Index of the node that holds a held ball (under the right hand).</summary>
     public static readonly int BallSocket = Array.FindIndex(Nodes, n => n.Name == "BallSocket");
 
-    private static NodeSpec[] BuildNodes(out PartSpec[] parts)
+    private static NodeEntry[] BuildNodes(out PartEntry[] parts)
     {
-        var nodes = new List<NodeSpec>();
-        var partList = new List<PartSpec>();
+        var nodes = new List<NodeEntry>();
+        var partList = new List<PartEntry>();
         int Node(HumanBodyBones? bone, string name, int parent, Vector3 offset)
         {
-            nodes.Add(new NodeSpec(bone, name, parent, offset));
+            nodes.Add(new NodeEntry(bone, name, parent, offset));
             return nodes.Count - 1;
         }
         int Bone(HumanBodyBones bone, int parent, Vector3 offset) => Node(bone, bone.ToString(), parent, offset);
         void Part(int node, PrimitiveShape shape, Vector3 offset, Vector3 size, PartLook look, string? name = null) =>
-            partList.Add(new PartSpec(node, name ?? nodes[node].Name + "Mesh", shape, offset, size, look));
+            partList.Add(new PartEntry(node, name ?? nodes[node].Name + "Mesh", shape, offset, size, look));
 
         var hips = Bone(HumanBodyBones.Hips, -1, new Vector3(0f, HipsHeight, 0f));
         Part(hips, PrimitiveShape.Capsule, new Vector3(0f, 0.02f, 0f), new Vector3(0.32f, 0.11f, 0.2f), PartLook.Team);
@@ -103,11 +103,11 @@ internal static class HumanoidLayout
     {
         for (var i = 0; i < Nodes.Length; i++)
         {
-            var spec = Nodes[i];
-            var rotation = spec.Bone is { } bone ? pose.Rotations[(int)bone] : Quaternion.Identity;
-            var offset = spec.Bone == HumanBodyBones.Hips ? pose.HipsPosition : spec.Offset;
+            var entry = Nodes[i];
+            var rotation = entry.Bone is { } bone ? pose.Rotations[(int)bone] : Quaternion.Identity;
+            var offset = entry.Bone == HumanBodyBones.Hips ? pose.HipsPosition : entry.Offset;
             var local = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(offset);
-            world[i] = spec.Parent < 0 ? local : local * world[spec.Parent];
+            world[i] = entry.Parent < 0 ? local : local * world[entry.Parent];
         }
         var lowest = float.MaxValue;
         foreach (var part in _parts)

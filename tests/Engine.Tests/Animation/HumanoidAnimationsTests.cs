@@ -22,7 +22,7 @@ public sealed class HumanoidAnimationsTests
         using var rig = new HumanoidRig();
         rig.Animator.CrossFade("Base Layer." + state, 0.1f);
         rig.Host.RunFor(0.5);
-        Assert.True(rig.Animator.GetCurrentStateInfo().IsName(state) || rig.Animator.GetNextStateInfo().IsName("Idle"));
+        Assert.True(rig.Animator.GetCurrentStateInfo().IsName(state));
     }
 
     [Fact]
