@@ -1,0 +1,70 @@
+using Engine.Hosting;
+using Engine.Logging;
+
+namespace Engine.Animation;
+
+/// <summary>Runs every active, enabled animator once a frame in the animation step, with the frame's scaled time.</summary>
+/// <remarks>Animators join the system of their host when they awake (it is added on first use) and leave it when destroyed.</remarks>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly List<Animator?> _animators = new();
+    private bool _running;
+    private bool _hasHoles;
+
+    /// <summary>Animators registered, enabled or not.</summary>
+    public int AnimatorCount => _animators.Count(a => a is not null);
+
+    internal void Register(Animator animator)
+    {
+        if (!_animators.Contains(animator))
+            _animators.Add(animator);
+    }
+
+    internal void Unregister(Animator animator)
+    {
+        var index = _animators.IndexOf(animator);
+        if (index < 0)
+            return;
+        if (_running)
+        {
+            _animators[index] = null;
+            _hasHoles = true;
+        }
+        else
+        {
+            _animators.RemoveAt(index);
+        }
+    }
+
+    protected internal override void UpdateAnimation(float deltaTime)
+    {
+        _running = true;
+        try
+        {
+            // Animators added by an event handler during the pass start next frame.
+            var count = _animators.Count;
+            for (var i = 0; i < count; i++)
+            {
+                if (_animators[i] is not { IsActiveAndEnabled: true } animator)
+                    continue;
+                try
+                {
+                    animator.Advance(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    PlatformLog.Error($"[Animator] {animator.SceneObject.Name}: the animation pass failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _running = false;
+            if (_hasHoles)
+            {
+                _animators.RemoveAll(static a => a is null);
+                _hasHoles = false;
+            }
+        }
+    }
+}
