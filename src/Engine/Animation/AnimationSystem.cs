@@ -36,7 +36,7 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
-    protected internal override void UpdateAnimation(float deltaTime)
+    protected override void UpdateAnimation(float deltaTime)
     {
         _running = true;
         try

@@ -145,13 +145,13 @@ public sealed partial class Animator : Behaviour
     public AnimatorTransitionInfo GetAnimatorTransitionInfo(int layer = 0) =>
         _inTransition ? new AnimatorTransitionInfo(TransitionWeight, _transitionDuration) : default;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _system = SceneObject.Scene.Host.GetOrAddSystem<AnimationSystem>();
         _system.Register(this);
     }
 
-    protected internal override void OnDestroy() => _system?.Unregister(this);
+    protected override void OnDestroy() => _system?.Unregister(this);
 
     /// <summary>The value for a blend, read without warnings (the controller was checked when it was assigned).</summary>
     internal float GetFloatOrDefault(int id)
