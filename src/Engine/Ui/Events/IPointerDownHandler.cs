@@ -1,0 +1,7 @@
+namespace Engine.Ui.Events;
+
+/// <summary>The pointer went down on this object or a child that does not handle it.</summary>
+public interface IPointerDownHandler : IEventSystemHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

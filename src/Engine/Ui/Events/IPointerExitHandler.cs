@@ -1,0 +1,7 @@
+namespace Engine.Ui.Events;
+
+/// <summary>The pointer left this object and all of its children.</summary>
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
