@@ -40,7 +40,7 @@ public sealed class TweenSystem : EngineSystem
 
     internal void Register(Tween tween) => (_advancing ? _joining : _tweens).Add(tween);
 
-    protected internal override void UpdateTweens(float deltaTime, float unscaledDeltaTime)
+    protected override void UpdateTweens(float deltaTime, float unscaledDeltaTime)
     {
         _advancing = true;
         try
@@ -55,7 +55,7 @@ public sealed class TweenSystem : EngineSystem
         Compact();
     }
 
-    protected internal override void OnDetached()
+    protected override void OnDetached()
     {
         foreach (var tween in _tweens)
             tween.Abandon();

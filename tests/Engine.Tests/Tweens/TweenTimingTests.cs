@@ -303,7 +303,7 @@ public sealed class TweenTimingTests : IDisposable
 
         public float Value { get; set; }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_made || Make is null)
                 return;
