@@ -138,16 +138,16 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _matchWidthOrHeight);
     }
 
-    protected internal override void Awake() => RectTransform.Sync();
+    protected override void Awake() => RectTransform.Sync();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RectTransform.Sync();
         _registry = CanvasRegistry.For(SceneObject.Scene.Host);
         _registry.Register(this);
     }
 
-    protected internal override void OnDisable() => _registry?.Unregister(this);
+    protected override void OnDisable() => _registry?.Unregister(this);
 
     /// <summary>Makes the root rectangle cover the screen; called by the rectangle when it brings itself up to date.</summary>
     internal void DriveRootLayout(RectTransform rectTransform)

@@ -45,7 +45,7 @@ public sealed class CanvasRegistry : EngineSystem
     /// <summary>Runs before the event system, so that each frame starts with the layout matching the screen.</summary>
     public override int Order => -100;
 
-    protected internal override void ProcessInput() => UpdateLayout();
+    protected override void ProcessInput() => UpdateLayout();
 
     internal void Register(Canvas canvas)
     {

@@ -18,5 +18,5 @@ public sealed class RectMask : Behaviour
     /// <summary>The clip rectangle in screen pixels.</summary>
     public Rect ScreenClipRect => RectTransform.ScreenBounds;
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 }

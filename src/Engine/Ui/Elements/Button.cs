@@ -97,13 +97,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerClick(PointerEventData eventData) => Press();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _hasShownState = false;
         RefreshState();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPointerDown = false;
         IsPointerInside = false;
@@ -112,7 +112,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         _targetGraphic?.TintColor = Color.White;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Interactable and canvas groups change without notice: the state is re-read every frame.
         RefreshState();

@@ -113,7 +113,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Marks the mesh for a rebuild.</summary>
     protected void SetVerticesDirty() => _visualVersion++;
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
     /// <summary>The alpha of the canvas groups above, set by the canvas registry when it walks the tree.</summary>
     internal void SetInheritedAlpha(float alpha)

@@ -49,7 +49,7 @@ public sealed class TouchSurface : Graphic,
 
     void IEndDragHandler.OnEndDrag(PointerEventData eventData) => DragEnded?.Invoke(eventData);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Color = Color.Clear;

@@ -66,9 +66,9 @@ public sealed class UiEventSystem : EngineSystem
         }
     }
 
-    protected internal override void OnAttached() => _registry = CanvasRegistry.For(Host);
+    protected override void OnAttached() => _registry = CanvasRegistry.For(Host);
 
-    protected internal override void ProcessInput()
+    protected override void ProcessInput()
     {
         if (!Enabled)
         {
