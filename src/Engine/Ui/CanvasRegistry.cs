@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Ui.Elements;
@@ -24,8 +25,8 @@ public sealed class CanvasRegistry : EngineSystem
     /// <summary>Active, enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Rebuilds and returns the draw list; the list is reused by the next call.</summary>
-    public IReadOnlyList<UiDrawItem> GetDrawList()
+    /// <summary>Rebuilds and returns the draw list, back to front; its memory is reused by the next call.</summary>
+    public ReadOnlySpan<UiDrawItem> GetDrawList()
     {
         _layers.Clear();
         foreach (var canvas in _canvases)
@@ -36,11 +37,11 @@ public sealed class CanvasRegistry : EngineSystem
         _items.Clear();
         foreach (var layer in _layers)
             Walk(layer.Node, layer, InheritedState(layer.Node));
-        return _items;
+        return CollectionsMarshal.AsSpan(_items);
     }
 
     /// <summary>Brings the layout of every active canvas up to date (the draw list does it too).</summary>
-    public void UpdateLayout() => GetDrawList();
+    public void UpdateLayout() => _ = GetDrawList();
 
     /// <summary>Runs before the event system, so that each frame starts with the layout matching the screen.</summary>
     public override int Order => -100;

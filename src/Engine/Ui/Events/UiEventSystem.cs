@@ -46,7 +46,7 @@ public sealed class UiEventSystem : EngineSystem
     public RaycastResult Raycast(Vector2 screenPoint)
     {
         var items = Registry.GetDrawList();
-        for (var i = items.Count - 1; i >= 0; i--)
+        for (var i = items.Length - 1; i >= 0; i--)
         {
             if (Hits(items[i], screenPoint))
                 return new RaycastResult(items[i].Graphic, items[i].Canvas, i, screenPoint);
@@ -59,7 +59,7 @@ public sealed class UiEventSystem : EngineSystem
     {
         results.Clear();
         var items = Registry.GetDrawList();
-        for (var i = items.Count - 1; i >= 0; i--)
+        for (var i = items.Length - 1; i >= 0; i--)
         {
             if (Hits(items[i], screenPoint))
                 results.Add(new RaycastResult(items[i].Graphic, items[i].Canvas, i, screenPoint));

@@ -77,8 +77,9 @@ public sealed partial class RectTransform
     }
 
     /// <summary>Whether a screen point (pixels, origin lower left) falls inside the rectangle, honouring rotation and scale.</summary>
+    /// <remarks>The border counts as inside; a rectangle without area contains nothing.</remarks>
     public bool ContainsScreenPoint(Vector2 screenPoint) =>
-        TryScreenToLocal(screenPoint, out var local) && _rect.Contains(local);
+        TryScreenToLocal(screenPoint, out var local) && _rect.Width > 0f && _rect.Height > 0f && _rect.Contains(local);
 
     private void SyncWorld()
     {

@@ -11,7 +11,8 @@ namespace Engine.Ui.Typography;
 /// <remarks>
 /// Tags nest freely; a closing tag ends the innermost open tag of its own name. Anything that is not a well-formed
 /// known tag (an unknown name, a bad value, a closing tag with nothing open, a '&lt;' without '&gt;') stays in the
-/// text as it was written. Tags left open run to the end. Names are case-insensitive; values may be quoted.
+/// text as it was written. Tags left open run to the end. Names are case-insensitive and take no spaces; values
+/// may be quoted.
 /// </remarks>
 public static class RichTextParser
 {
@@ -66,12 +67,12 @@ public static class RichTextParser
         if (tag.Length == 0)
             return false;
         if (tag[0] == '/')
-            return state.Close(tag[1..].Trim());
+            return state.Close(tag[1..]);
         var equals = tag.IndexOf('=');
-        var name = (equals < 0 ? tag : tag[..equals]).Trim();
+        var name = equals < 0 ? tag : tag[..equals];
         if (equals < 0)
             return state.OpenFlag(name);
-        var value = Unquote(tag[(equals + 1)..].Trim());
+        var value = Unquote(tag[(equals + 1)..]);
         if (value.Length == 0)
             return false;
         if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
