@@ -45,8 +45,12 @@ internal sealed class NavigationScene : IDisposable
     /// <summary>Screen point of the close button of popup A once it is open (scale 1).</summary>
     public static readonly Vector2 CloseButtonPoint = new(540 + 200, 960 + 150);
 
-    public NavigationScene(bool debugLog = true)
+    private readonly string[][] _lifts;
+
+    /// <param name="lifts">The content types for which Hint and Hint2 are lifted above the backdrop, in that order.</param>
+    public NavigationScene(bool debugLog = true, string[][]? lifts = null)
     {
+        _lifts = lifts ?? [];
         ResetStatics();
         Host = new EngineHost();
         Host.WallClock = new LinkedWallClock(Host.Clock);
@@ -193,6 +197,9 @@ internal sealed class NavigationScene : IDisposable
         Blacken.OverlayRoot = Overlays.Node;
         Blacken.BackgroundObject = backdrop.Node;
         Blacken.BackgroundObjectImage = Backdrop;
+        RectTransform[] hints = [Hint, Hint2];
+        for (var i = 0; i < _lifts.Length; i++)
+            Blacken.NonBlockedObjects.Add(new NonBlockedObjectInfo { Object = hints[i].Node, ContentTypes = [.. _lifts[i]] });
         return Canvas.SceneObject;
     }
 

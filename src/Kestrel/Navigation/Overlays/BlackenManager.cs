@@ -114,24 +114,34 @@ public sealed class BlackenManager : Behaviour
             HideBackground();
     }
 
-    /// <summary>Lifts the first listed object whose content types name the showing overlay (or, with none, popup); the objects before it return to their parents.</summary>
+    /// <summary>Lifts the first listed object whose content types name the showing overlay (or, with no overlay, the showing popup); every other lifted object returns to its parent.</summary>
+    /// <remarks>
+    /// An object returns as its parent's first child. Objects already with their parent are left where they are, so
+    /// that the walk does not reorder them, and objects after the lifted one return too, so that an object lifted for
+    /// an overlay does not stay above the backdrop once the overlay has closed.
+    /// </remarks>
     private void HandleElementElevation(ViewState activatingViews)
     {
         var overlayType = OrActive(activatingViews.Overlay, _overlays);
         var popupType = OrActive(activatingViews.Popup, _popups);
+        var lifted = false;
         foreach (var info in NonBlockedObjects)
         {
             if (info.Object is not { } node)
                 continue;
-            var lift = (string.IsNullOrWhiteSpace(overlayType) && info.ContentTypes.Contains(popupType)) ||
-                       info.ContentTypes.Contains(overlayType);
+            var lift = !lifted &&
+                       ((string.IsNullOrWhiteSpace(overlayType) && info.ContentTypes.Contains(popupType)) ||
+                        info.ContentTypes.Contains(overlayType));
             if (lift)
             {
                 node.SetParent(BackgroundObject, true);
-                return;
+                lifted = true;
             }
-            node.SetParent(info.OriginalParent, true);
-            node.SetAsFirstSibling();
+            else if (!ReferenceEquals(node.Parent, info.OriginalParent))
+            {
+                node.SetParent(info.OriginalParent, true);
+                node.SetAsFirstSibling();
+            }
         }
     }
 
