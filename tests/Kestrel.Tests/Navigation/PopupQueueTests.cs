@@ -299,4 +299,18 @@ public sealed class PopupQueueTests
         ], scene.Lines(LogLevel.Warning, "PopupManager"));
         Assert.Equal(["[PopupManager] : ActivePopupView is NULL!"], scene.Lines(LogLevel.Error, "PopupManager"));
     }
+
+    [Fact]
+    public void DestroyedManager_StopsItsWaitingOpener()
+    {
+        using var scene = new NavigationScene();
+        scene.Popups.ShouldOpenPopup = false;
+        scene.Popups.Register(NavigationScene.PopupA);
+        scene.Frames(2);
+
+        Engine.Scenes.SceneObject.Destroy(scene.Popups.SceneObject);
+        scene.Frames(3);
+
+        Assert.DoesNotContain(CoroutineController.Coroutines.Keys, k => k.Contains("OpenFromQueue", StringComparison.Ordinal));
+    }
 }
