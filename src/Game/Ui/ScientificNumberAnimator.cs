@@ -1,3 +1,7 @@
+using System.Collections;
+using Engine.Timing;
+using Engine.Ui.Elements;
+
 namespace Game.Ui;
 
 /// <summary>Shows a <see cref="ScientificFloat"/> on a text element and counts it to new values over time.</summary>
@@ -16,6 +20,12 @@ public sealed class ScientificNumberAnimator : IDisposable
 
     private Count? _updateRoutine;
     private bool _disposed;
+    private readonly Text? _host;
+    private Engine.Routines.Routine? _driver;
+
+    /// <summary>Shows <paramref name="value"/> on a text element, whose behaviour then runs the counts once a frame.</summary>
+    public ScientificNumberAnimator(Text text, ScientificFloat value, ScientificFloatFormatter? formatter = null)
+        : this(new TextElementTarget(text), value, formatter) => _host = text;
 
     /// <summary>Shows <paramref name="value"/> on <paramref name="text"/> through <paramref name="formatter"/> at once.</summary>
     /// <param name="text">The text element written.</param>
@@ -90,6 +100,22 @@ public sealed class ScientificNumberAnimator : IDisposable
         if (!(timer > 0f))
         {
             Complete();
+            return;
+        }
+
+        if (_host is not null && _driver is not { IsRunning: true })
+        {
+            _driver = _host.StartRoutine(Drive());
+        }
+    }
+
+    /// <summary>Ticks the running count once a frame with the scaled frame time, from the next frame on.</summary>
+    private IEnumerator Drive()
+    {
+        while (IsUpdating)
+        {
+            yield return null;
+            Tick(GameTime.DeltaTime);
         }
     }
 
@@ -127,6 +153,7 @@ public sealed class ScientificNumberAnimator : IDisposable
 
         _disposed = true;
         _updateRoutine = null;
+        _driver?.Stop();
         UpdateComplete?.Invoke();
         UpdateComplete = null;
     }
