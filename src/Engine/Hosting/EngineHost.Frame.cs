@@ -68,7 +68,7 @@ public sealed partial class EngineHost
         Phase = FramePhase.Input;
         MainThread.Drain();
         Input.Poll();
-        foreach (var system in _systems)
+        foreach (var system in FrameSystems)
             system.InvokeProcessInput();
 
         Phase = FramePhase.Update;
@@ -79,16 +79,16 @@ public sealed partial class EngineHost
         Routines.RunFramePass();
 
         Phase = FramePhase.Late;
-        foreach (var system in _systems)
+        foreach (var system in FrameSystems)
             system.InvokeUpdateTweens(time.DeltaTime, time.UnscaledDeltaTime);
-        foreach (var system in _systems)
+        foreach (var system in FrameSystems)
             system.InvokeUpdateAnimation(time.DeltaTime);
         Scene.RunLateUpdates();
-        foreach (var system in _systems)
+        foreach (var system in FrameSystems)
             system.InvokePostAnimation();
 
         Phase = FramePhase.Render;
-        foreach (var system in _systems)
+        foreach (var system in FrameSystems)
             system.InvokeRender();
 
         Phase = FramePhase.EndOfFrame;
@@ -113,7 +113,7 @@ public sealed partial class EngineHost
             time.FixedTime += step;
             Scene.RunStarts();
             Scene.RunFixedUpdates();
-            foreach (var system in _systems)
+            foreach (var system in FrameSystems)
                 system.InvokePhysicsStep(step);
             Routines.RunFixedPass();
         }

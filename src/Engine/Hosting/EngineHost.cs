@@ -15,6 +15,7 @@ public sealed partial class EngineHost : IDisposable
 {
     private static EngineHost? _current;
     private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[]? _frameSystems;
     private double _lastClockSeconds;
     private double _startClockSeconds;
     private double _fixedAccumulator;
@@ -62,6 +63,10 @@ public sealed partial class EngineHost : IDisposable
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
+    /// <summary>The systems as the frame passes walk them: a copy, so that a system added by a hook of another
+    /// (a tween system made on first use inside a pointer handler) joins from the next pass instead of breaking this one.</summary>
+    private EngineSystem[] FrameSystems => _frameSystems ??= _systems.ToArray();
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         if (_systems.Contains(system))
@@ -72,6 +77,7 @@ public sealed partial class EngineHost : IDisposable
             _systems.Add(system);
         else
             _systems.Insert(index, system);
+        _frameSystems = null;
         system.InvokeOnAttached();
         return system;
     }

@@ -100,6 +100,23 @@ public sealed class EngineHostTests : IDisposable
         }, journal);
     }
 
+    [Fact]
+    public void SystemAddedByAnotherSystemsPass_JoinsTheFollowingPassesOfTheSameFrame()
+    {
+        var journal = new List<string>();
+        var added = new RecordingSystem("added", 0, journal);
+        _host.AddSystem(new AddingSystem(() => _host.AddSystem(added)));
+
+        _host.Tick(1 / 60.0);
+
+        Assert.Equal(new[] { "added.tweens", "added.animation", "added.post", "added.render" }, journal);
+    }
+
+    private sealed class AddingSystem(Action add) : EngineSystem
+    {
+        protected override void ProcessInput() => add();
+    }
+
     private sealed class RecordingSystem(string name, int order, List<string> journal) : EngineSystem
     {
         public override int Order => order;
