@@ -1,0 +1,97 @@
+using System.Globalization;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests.Windowed;
+
+/// <summary>The running demo under real X input: mouse clicks and keys through XTEST, closing as a window manager does.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    private readonly X11Client _x11 = new(display.Name);
+
+    public void Dispose() => _x11.Dispose();
+
+    [Fact]
+    public void ClickOnTheDemoButton_FiresItsHandler_AndAClickAtItsMirroredHeightDoesNot()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        var button = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+        var x = Number(button, 1) + Number(button, 3) / 2;
+        var y = Number(button, 2) + Number(button, 4) / 2;
+
+        // Where the press would land if window rows were taken as the engine's rows from the bottom.
+        _x11.Click(window, x, 960 - y);
+        Thread.Sleep(400);
+        var pressedByMirroredClick = game.Lines.Any(l => l.Contains("Demo button pressed", StringComparison.Ordinal));
+        _x11.Click(window, x, y);
+        game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
+        _x11.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+        Assert.False(pressedByMirroredClick, "a click at the mirrored height pressed the button");
+        Assert.Single(game.Lines, l => l.Contains("Demo button pressed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ClosingTheWindow_RaisesTheQuitNotificationOnce_AndExitsWithCodeZero()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        game.WaitForLine("Demo button at", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+
+        _x11.RequestClose(window);
+        var exitCode = game.WaitForExit(Wait);
+
+        Assert.True(exitCode == 0, game.Transcript());
+        Assert.Equal(1, game.Count("[Info] Window closed."));
+        Assert.Equal(1, game.Count("[Info] Quit notification."));
+        Assert.Equal(1, game.Count("[Info] Session ended: window closed."));
+        var lines = game.Lines.ToList();
+        Assert.True(lines.IndexOf("[Info] Quit notification.") < lines.IndexOf("[Info] Session ended: window closed."));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void ApplicationQuit_ClosesTheWindow_WithOneQuitNotification()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "1");
+
+        var exitCode = game.WaitForExit(Wait);
+
+        Assert.True(exitCode == 0, game.Transcript());
+        Assert.Equal(1, game.Count("[Info] Quit notification."));
+        Assert.Equal(1, game.Count("[Info] Session ended: quit."));
+        Assert.Equal(0, game.Count("[Info] Window closed."));
+    }
+
+    [Fact]
+    public void F1_OpensTheConsole_AndF12_SavesAScreenshotOfItBesideTheLog()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        game.WaitForLine("Demo button at", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+
+        _x11.TapKey(window, "F1");
+        game.WaitForLine(@"Console opened\.", Wait);
+        // A frame or two for the console to be drawn before the screenshot is taken.
+        Thread.Sleep(300);
+        _x11.TapKey(window, "F12");
+        var saved = game.WaitForLine(@"Screenshot saved: (.+\.png)$", Wait);
+        _x11.RequestClose(window);
+        Assert.Equal(0, game.WaitForExit(Wait));
+
+        var path = saved.Groups[1].Value;
+        Assert.Equal(Path.GetFullPath(game.LogFolder), Path.GetDirectoryName(path));
+        Assert.True(File.Exists(Path.Combine(game.LogFolder, "player.log")));
+        var picture = Picture.Load(path);
+        // The console window covers the sky and the field in the upper left with its dark panel.
+        Assert.True(picture.Share(30, 120, 400, 300, Colours.Dark) > 0.55, "no console in the screenshot");
+        Assert.True(picture.Share(30, 120, 400, 300, Colours.NearWhite) > 0.005, "the console shows no text");
+    }
+
+    private static int Number(System.Text.RegularExpressions.Match match, int group) =>
+        int.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
+}
