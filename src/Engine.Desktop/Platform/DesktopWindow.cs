@@ -57,7 +57,7 @@ public sealed class DesktopWindow : IDisposable
         var window = new DesktopWindow { _open = true };
         window._minimised = Raylib.IsWindowMinimized();
         window._focused = Raylib.IsWindowFocused();
-        PlatformLog.Info($"Window open: {window.Width} x {window.Height}, OpenGL {Rlgl.GetVersion()}.");
+        PlatformLog.Info($"Window open: {window.Width} x {window.Height}, {Describe(Rlgl.GetVersion())}.");
         return window;
     }
 
@@ -113,6 +113,14 @@ public sealed class DesktopWindow : IDisposable
             _host.Screen.ResolutionRequested -= OnResolutionRequested;
         Raylib.CloseWindow();
     }
+
+    private static string Describe(GlVersion version) => version switch
+    {
+        GlVersion.OpenGl33 => "OpenGL 3.3",
+        GlVersion.OpenGl43 => "OpenGL 4.3",
+        GlVersion.OpenGl21 => "OpenGL 2.1",
+        _ => version.ToString(),
+    };
 
     private void OnResolutionRequested(int width, int height)
     {

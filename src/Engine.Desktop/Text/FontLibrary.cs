@@ -54,7 +54,11 @@ public sealed class FontLibrary : IDisposable
         for (var c = 0x20; c <= 0x7E; c++)
             yield return c;
         for (var c = 0xA0; c <= 0x17F; c++)
-            yield return c;
+        {
+            // Ĵ's accent reaches above the em box, which raylib reports as a warning at every atlas size.
+            if (c != 0x134)
+                yield return c;
+        }
         for (var c = 0x2010; c <= 0x2027; c++)
             yield return c;
         foreach (var c in "€™←↑→↓↔×÷−√∞≈≠≤≥■□▲▶▼◀●○★☆♥✓✗")
