@@ -22,6 +22,8 @@ internal static class GameSession
             GameRandom.Seed(seed);
         Application.UrlOpener = UrlLauncher.Open;
         Application.Quitting += LogQuit;
+        Application.FocusChanged += LogFocus;
+        Application.PauseChanged += LogPause;
         var host = new EngineHost(new StopwatchClock());
         DesktopWindow? window = null;
         FontLibrary? fonts = null;
@@ -72,10 +74,16 @@ internal static class GameSession
             fonts?.Dispose();
             window?.Dispose();
             Application.Quitting -= LogQuit;
+            Application.FocusChanged -= LogFocus;
+            Application.PauseChanged -= LogPause;
         }
     }
 
     private static void LogQuit() => PlatformLog.Info("Quit notification.");
+
+    private static void LogFocus(bool focused) => PlatformLog.Info(focused ? "Focus gained." : "Focus lost.");
+
+    private static void LogPause(bool paused) => PlatformLog.Info(paused ? "Paused." : "Resumed.");
 }
 
 /// <summary>How the session should end for the shell.</summary>

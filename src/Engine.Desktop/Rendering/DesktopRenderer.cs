@@ -102,12 +102,30 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         var sceneEnd = clock.Seconds;
 
         foreach (var overlay in _overlays)
-            Guarded(overlay, () => overlay.Draw(Painter));
+        {
+            try
+            {
+                overlay.Draw(Painter);
+            }
+            catch (Exception e)
+            {
+                Report(overlay, e);
+            }
+        }
         Painter.EndFrame();
         var overlayEnd = clock.Seconds;
 
         if (Console is { } console)
-            Guarded(console, console.Draw);
+        {
+            try
+            {
+                console.Draw();
+            }
+            catch (Exception e)
+            {
+                Report(console, e);
+            }
+        }
         var consoleEnd = clock.Seconds;
 
         _capture.CaptureIfRequested();
@@ -143,16 +161,9 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         return (particles, shadows);
     }
 
-    private void Guarded(object layer, Action draw)
+    private void Report(object layer, Exception e)
     {
-        try
-        {
-            draw();
-        }
-        catch (Exception e)
-        {
-            if (_failedLayers.Add(layer))
-                PlatformLog.Error($"The 2D layer {layer.GetType().Name} failed and is skipped while it fails: {e}");
-        }
+        if (_failedLayers.Add(layer))
+            PlatformLog.Error($"The 2D layer {layer.GetType().Name} failed and is skipped while it fails: {e}");
     }
 }

@@ -76,6 +76,20 @@ public sealed partial class X11Client : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Resizes the window as a user dragging its border would (there is no window manager to ask).</summary>
+    public void Resize(ulong window, int width, int height)
+    {
+        XResizeWindow(_display, window, (uint)width, (uint)height);
+        XFlush(_display);
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="window"/>, or to the root window (away from every window) for 0.</summary>
+    public void Focus(ulong window)
+    {
+        XSetInputFocus(_display, window == 0 ? XDefaultRootWindow(_display) : window, RevertToParent, 0);
+        XFlush(_display);
+    }
+
     /// <summary>Sends WM_DELETE_WINDOW, the message a window manager sends when the close button is pressed.</summary>
     public void RequestClose(ulong window)
     {
@@ -207,6 +221,9 @@ public sealed partial class X11Client : IDisposable
 
     [LibraryImport(LibX11)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial int XResizeWindow(IntPtr display, ulong window, uint width, uint height);
 
     [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial ulong XStringToKeysym(string name);

@@ -36,6 +36,42 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
+    public void ResizingTheWindow_ResizesTheScreen_AndTheButtonFollowsTheNewBottomEdge()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        game.WaitForLine("Demo button at 170,820 200x64", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+
+        _x11.Resize(window, 700, 800);
+        // The demo lays its button out from the host's screen size: centred, 140 px above the bottom.
+        game.WaitForLine(@"Demo button at 250,660 200x64", Wait);
+        _x11.Click(window, 350, 692);
+        game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
+        _x11.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+    }
+
+    [Fact]
+    public void FocusMovingAwayAndBack_ReachesTheGameAsFocusNotifications()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        game.WaitForLine("Demo button at", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+        _x11.Focus(window);
+        Thread.Sleep(200);
+
+        _x11.Focus(0);
+        game.WaitForLine(@"Focus lost\.", Wait);
+        _x11.Focus(window);
+        game.WaitForLine(@"Focus gained\.", Wait);
+        _x11.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+        Assert.Equal(1, game.Count("[Info] Focus lost."));
+    }
+
+    [Fact]
     public void ClosingTheWindow_RaisesTheQuitNotificationOnce_AndExitsWithCodeZero()
     {
         using var game = GameProcess.Start(display.Name, "--quit-after", "60");
