@@ -197,7 +197,7 @@ public sealed class DebugConsole : EngineSystem, IConsoleLayer, IDisposable
         ImGui.Text($"frame {average:0.00} ms average, {max:0.00} ms slowest of the last 60");
         var count = _frames.CopyTo(_plot);
         if (count > 0)
-            ImGui.PlotLines("##frames", ref _plot[0], count, 0, "frame ms", 0f, MathF.Max(34f, max * 1.2f), new Vector2(-1f, 90f));
+            ImGui.PlotLines("##frames", ref _plot[0], count, 0, "frame ms", 0f, MathF.Max(34f, max * 1.2f), new Vector2(ImGui.GetContentRegionAvail().X, 90f));
         var last = _renderer.LastFrame;
         ImGui.Separator();
         ImGui.Text($"3D scene  {_scene.Summary(60).Average:0.00} ms   ({last.Meshes} meshes, {last.Particles} particles, {last.Lines} lines, {last.Shadows} shadows)");
