@@ -1,16 +1,18 @@
 using Engine.Console;
 using Engine.Desktop.Rendering;
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Rendering;
 
 namespace Engine.Desktop.Console;
 
-/// <summary>The engine's own console options: time, frame rate, shadows and a screenshot.</summary>
+/// <summary>The engine's own console options: time, frame rate, shadows, a screenshot and a note for the log.</summary>
 [DebugCategory("Engine", SortOrder = -100)]
 public sealed class EngineOptions
 {
     private readonly EngineHost _host;
     private readonly ScreenshotHotkey? _screenshots;
+    private string _note = string.Empty;
 
     public EngineOptions(EngineHost host, ScreenshotHotkey? screenshots = null)
     {
@@ -51,6 +53,19 @@ public sealed class EngineOptions
 
     [DebugOption("Save screenshot", SortOrder = 10)]
     public void SaveScreenshot() => _screenshots?.Save();
+
+    /// <summary>A line for the log, to mark a moment while testing by hand.</summary>
+    [DebugOption("Log note", SortOrder = 11, Tooltip = "Written to the log when entered")]
+    public string Note
+    {
+        get => _note;
+        set
+        {
+            _note = value;
+            if (!string.IsNullOrWhiteSpace(value))
+                PlatformLog.Info($"Console note: {value}");
+        }
+    }
 
     private RenderSettings Settings => _host.GetOrAddSystem<RenderSettings>();
 }

@@ -1,5 +1,6 @@
 using ImGuiNET;
 using Engine.Console;
+using Engine.Logging;
 
 namespace Engine.Desktop.Console;
 
@@ -23,6 +24,9 @@ internal static class OptionEditor
         else
         {
             Edit(option);
+            // Once per finished edit (a click, a released slider, Enter in a text field), not per dragged frame.
+            if (ImGui.IsItemDeactivatedAfterEdit())
+                PlatformLog.Info($"Console changed {option} to {option.FormatValue()}");
         }
         if (option.Tooltip is { } tooltip && ImGui.IsItemHovered())
             ImGui.SetTooltip(tooltip);
@@ -61,8 +65,9 @@ internal static class OptionEditor
             }
             case DebugOptionKind.Text:
             {
+                // Committed on Enter, so the container sees whole entries rather than every keystroke.
                 var value = option.GetText();
-                if (ImGui.InputText(option.Name, ref value, TextCapacity))
+                if (ImGui.InputText(option.Name, ref value, TextCapacity, ImGuiInputTextFlags.EnterReturnsTrue))
                     option.SetText(value);
                 break;
             }

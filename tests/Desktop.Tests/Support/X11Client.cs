@@ -58,11 +58,9 @@ public sealed partial class X11Client : IDisposable
         XFlush(_display);
     }
 
-    /// <summary>Presses and releases a key, named as X names key symbols ("F1", "grave").</summary>
+    /// <summary>Presses and releases a key, named as X names key symbols ("F1", "grave", "a", "Return"), into the window.</summary>
     public void TapKey(ulong window, string keySymbol)
     {
-        var (originX, originY) = Origin(window);
-        XTestFakeMotionEvent(_display, -1, originX + 5, originY + 5, 0);
         XSetInputFocus(_display, window, RevertToParent, 0);
         XFlush(_display);
         Thread.Sleep(50);

@@ -128,6 +128,29 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
         Assert.True(picture.Share(30, 120, 400, 300, Colours.NearWhite) > 0.005, "the console shows no text");
     }
 
+    [Fact]
+    public void Console_TakesClicksAndTypedText_AndChangesTheOptions()
+    {
+        using var game = GameProcess.Start(display.Name, "--console", "--quit-after", "60");
+        game.WaitForLine(@"Console opened\.", Wait);
+        game.WaitForLine("Demo button at", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+        Thread.Sleep(300);
+
+        // The console opens at (10, 10); with DejaVu Sans at 15 px its rows are 25 px apart and the Engine
+        // category comes first: Frame at y 99, then Time scale, Target frame rate, Shadows (174) ... Log note (249).
+        _x11.Click(window, 28, 174);
+        game.WaitForLine(@"Console changed Engine/Shadows to off", Wait);
+        _x11.Click(window, 150, 249);
+        foreach (var key in new[] { "n", "o", "t", "e", "space", "o", "n", "e", "Return" })
+            _x11.TapKey(window, key);
+        game.WaitForLine(@"Console note: note one$", Wait);
+        _x11.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+        Assert.Equal(1, game.Count("[Info] Console note: note one"));
+    }
+
     private static int Number(System.Text.RegularExpressions.Match match, int group) =>
         int.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
 }
