@@ -66,9 +66,16 @@ public sealed class GameProcess : IDisposable
             start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = dataHome;
         if (display is null)
+        {
             start.Environment.Remove("DISPLAY");
+        }
         else
+        {
             start.Environment["DISPLAY"] = display;
+            // An earlier test may have left the pointer over a button, which would draw it highlighted.
+            using var x11 = new X11Client(display);
+            x11.ParkPointer();
+        }
         var process = new Process { StartInfo = start };
         var game = new GameProcess(process, dataHome);
         process.OutputDataReceived += (_, e) => game.Add(e.Data, game._lines);

@@ -53,7 +53,7 @@ public sealed partial class X11Client : IDisposable
         XTestFakeButtonEvent(_display, 1, true, 0);
         XFlush(_display);
         // Held across several frames: a press and release inside one frame would cancel out.
-        Thread.Sleep(150);
+        Thread.Sleep(250);
         XTestFakeButtonEvent(_display, 1, false, 0);
         XFlush(_display);
     }
@@ -69,8 +69,15 @@ public sealed partial class X11Client : IDisposable
             throw new ArgumentException($"The X server has no key for '{keySymbol}'.", nameof(keySymbol));
         XTestFakeKeyEvent(_display, keycode, true, 0);
         XFlush(_display);
-        Thread.Sleep(150);
+        Thread.Sleep(250);
         XTestFakeKeyEvent(_display, keycode, false, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Moves the pointer to the bottom right corner of the screen, off any game window (each run starts there).</summary>
+    public void ParkPointer()
+    {
+        XTestFakeMotionEvent(_display, -1, 1279, 1023, 0);
         XFlush(_display);
     }
 

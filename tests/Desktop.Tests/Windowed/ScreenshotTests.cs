@@ -22,8 +22,10 @@ public sealed class ScreenshotTests(VirtualDisplay display)
         // Sky in both top corners, beside the title panel.
         Assert.True(picture.Share(0, 0, 90, 16, Colours.Bluish) > 0.9, "no sky in the top left corner");
         Assert.True(picture.Share(450, 0, 90, 16, Colours.Bluish) > 0.9, "no sky in the top right corner");
-        // The field between the two teams: mostly grass green (figures, the ball's path and confetti cross it).
-        Assert.True(picture.Share(170, 470, 200, 80, Colours.Greenish) > 0.6, "no field in the middle of the picture");
+        // The near half of the field, between the centre line and the red team: grass green, though the ball's path,
+        // its explosions and the confetti may cross it.
+        var field = picture.Share(60, 518, 420, 40, Colours.Greenish);
+        Assert.True(field > 0.5, $"no field below the middle of the picture ({field:P0} green)");
         // The title: white letters on the dark panel.
         var white = picture.Share(130, 30, 280, 52, Colours.NearWhite);
         var dark = picture.Share(130, 30, 280, 52, Colours.Dark);
