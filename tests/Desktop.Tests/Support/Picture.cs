@@ -86,6 +86,23 @@ public sealed class Picture
         return (double)hits / (width * height);
     }
 
+    /// <summary>The longest horizontal run of neighbouring pixels in the rectangle for which <paramref name="test"/> holds.</summary>
+    public int LongestRun(int x, int y, int width, int height, Func<byte, byte, byte, bool> test)
+    {
+        var longest = 0;
+        for (var py = y; py < y + height; py++)
+        {
+            var run = 0;
+            for (var px = x; px < x + width; px++)
+            {
+                var (r, g, b) = this[px, py];
+                run = test(r, g, b) ? run + 1 : 0;
+                longest = Math.Max(longest, run);
+            }
+        }
+        return longest;
+    }
+
     /// <summary>The centre of the pixels for which <paramref name="test"/> holds, and how many there are.</summary>
     public (double X, double Y, int Count) Centroid(Func<byte, byte, byte, bool> test)
     {

@@ -116,6 +116,8 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
         Thread.Sleep(300);
         _x11.TapKey(window, "F12");
         var saved = game.WaitForLine(@"Screenshot saved: (.+\.png)$", Wait);
+        _x11.TapKey(window, "grave");
+        game.WaitForLine(@"Console closed\.", Wait);
         _x11.RequestClose(window);
         Assert.Equal(0, game.WaitForExit(Wait));
 
@@ -125,7 +127,10 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
         var picture = Picture.Load(path);
         // The console window covers the sky and the field in the upper left with its dark panel.
         Assert.True(picture.Share(30, 120, 400, 300, Colours.Dark) > 0.55, "no console in the screenshot");
+        // Its text: thin white strokes, not the solid white blocks glyphs become when the font atlas is not bound.
         Assert.True(picture.Share(30, 120, 400, 300, Colours.NearWhite) > 0.005, "the console shows no text");
+        var run = picture.LongestRun(30, 120, 400, 300, Colours.NearWhite);
+        Assert.True(run < 20, $"a white bar {run} px long in the console: glyphs drawn as blocks");
     }
 
     [Fact]
