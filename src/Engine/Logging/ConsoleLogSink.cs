@@ -5,7 +5,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        var writer = level == LogLevel.Info ? System.Console.Out : System.Console.Error;
         writer.WriteLine(LogFormat.Line(level, message));
     }
 }

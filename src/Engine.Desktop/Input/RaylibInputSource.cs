@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Text;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop.Input;
+
+/// <summary>The window's input for the host: the left mouse button as the single touch, the keyboard and typed text.</summary>
+/// <remarks>
+/// Positions are converted from raylib's window pixels (origin top left, y down) to the engine's (origin lower left,
+/// y up). Raylib gathers events when a frame is presented, so a poll reports what happened during the previous frame.
+/// Typed characters are taken from raylib's queue once per poll and kept in <see cref="FrameCharacters"/> for other
+/// readers of the same frame (the console). While the console holds the mouse or the keyboard the game gets none of
+/// it, except releases, so nothing stays held.
+/// </remarks>
+public sealed class RaylibInputSource : IInputSource
+{
+    private readonly StringBuilder _frameCharacters = new();
+
+    /// <summary>Text typed since the last poll.</summary>
+    public string FrameCharacters { get; private set; } = string.Empty;
+
+    /// <summary>Another layer (the console) takes the mouse this frame.</summary>
+    public bool PointerCaptured { get; set; }
+
+    /// <summary>Another layer (the console) takes the keyboard this frame.</summary>
+    public bool KeyboardCaptured { get; set; }
+
+    /// <summary>A raylib window position as an engine screen position.</summary>
+    public static Vector2 ToEngine(Vector2 windowPosition, int windowHeight) => new(windowPosition.X, windowHeight - windowPosition.Y);
+
+    /// <summary>An engine screen position as a raylib window position.</summary>
+    public static Vector2 ToWindow(Vector2 enginePosition, int windowHeight) => new(enginePosition.X, windowHeight - enginePosition.Y);
+
+    public void Poll(InputFrame frame)
+    {
+        ReadCharacters();
+        frame.PointerPosition = ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        var released = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (PointerCaptured)
+        {
+            frame.PointerReleased = released;
+        }
+        else
+        {
+            frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            frame.PointerReleased = released;
+            frame.ScrollDelta = Raylib.GetMouseWheelMove();
+        }
+        foreach (var (key, raylibKey) in RaylibKeyMap.All)
+        {
+            var keyReleased = (bool)Raylib.IsKeyReleased(raylibKey);
+            if (KeyboardCaptured)
+                frame.SetKey(key, false, false, keyReleased);
+            else
+                frame.SetKey(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), keyReleased);
+        }
+        if (!KeyboardCaptured)
+        {
+            foreach (var c in FrameCharacters)
+                frame.TypedCharacters.Add(c);
+        }
+    }
+
+    private void ReadCharacters()
+    {
+        _frameCharacters.Clear();
+        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (Rune.TryCreate(codepoint, out var rune) && !Rune.IsControl(rune))
+                _frameCharacters.Append(rune.ToString());
+        }
+        FrameCharacters = _frameCharacters.Length == 0 ? string.Empty : _frameCharacters.ToString();
+    }
+}

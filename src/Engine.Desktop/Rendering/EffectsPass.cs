@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Effects;
+using Raylib_cs;
+using Color = Engine.Mathematics.Color;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>Line renderers as camera-facing ribbons and particles as camera-facing sprites, blended over the scene.</summary>
+/// <remarks>Both are drawn with depth testing but without depth writes, so they hide behind walls but not each other.</remarks>
+internal static class EffectsPass
+{
+    public static void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+    }
+
+    public static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws each line as one strip; the width and colour follow the distance along the line.</summary>
+    public static void DrawLines(List<LineRenderer> lines, Vector3 cameraPosition, Vector3 cameraRight)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var line in lines)
+            DrawLine(line, cameraPosition, cameraRight);
+        Rlgl.End();
+    }
+
+    /// <returns>How many particles were drawn.</returns>
+    public static int DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 cameraRight, Vector3 cameraUp, Texture2D sprite)
+    {
+        var drawn = 0;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(sprite.Id);
+        for (var e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            if (!effect.IsActiveAndEnabled)
+                continue;
+            foreach (ref readonly var particle in effect.Particles)
+            {
+                var half = effect.SizeOf(particle) * 0.5f;
+                if (half <= 0f)
+                    continue;
+                var color = effect.ColorOf(particle);
+                var (sin, cos) = MathF.SinCos(particle.Rotation * (MathF.PI / 180f));
+                var right = (cameraRight * cos + cameraUp * sin) * half;
+                var up = (cameraUp * cos - cameraRight * sin) * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                SetColor(color);
+                Vertex(0f, 0f, particle.Position - right + up);
+                Vertex(0f, 1f, particle.Position - right - up);
+                Vertex(1f, 1f, particle.Position + right - up);
+                Vertex(1f, 0f, particle.Position + right + up);
+                drawn++;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return drawn;
+    }
+
+    private static void DrawLine(LineRenderer line, Vector3 cameraPosition, Vector3 cameraRight)
+    {
+        var count = line.PositionCount;
+        var total = 0f;
+        for (var i = 1; i < count; i++)
+            total += Vector3.Distance(line.GetWorldPosition(i - 1), line.GetWorldPosition(i));
+        if (total <= 1e-6f)
+            return;
+        var previous = line.GetWorldPosition(0);
+        var (previousLeft, previousRight, previousColor) = Edge(line, 0, 0f, total, cameraPosition, cameraRight);
+        var travelled = 0f;
+        for (var i = 1; i < count; i++)
+        {
+            var point = line.GetWorldPosition(i);
+            travelled += Vector3.Distance(previous, point);
+            var (left, right, color) = Edge(line, i, travelled / total, total, cameraPosition, cameraRight);
+            Rlgl.CheckRenderBatchLimit(4);
+            SetColor(previousColor);
+            Vertex(0f, 0f, previousLeft);
+            Vertex(0f, 1f, previousRight);
+            SetColor(color);
+            Vertex(1f, 1f, right);
+            Vertex(1f, 0f, left);
+            previous = point;
+            (previousLeft, previousRight, previousColor) = (left, right, color);
+        }
+    }
+
+    /// <summary>The two edge points of the ribbon at point <paramref name="index"/> and its colour.</summary>
+    private static (Vector3 Left, Vector3 Right, Color Color) Edge(LineRenderer line, int index, float along, float total,
+        Vector3 cameraPosition, Vector3 cameraRight)
+    {
+        var count = line.PositionCount;
+        var point = line.GetWorldPosition(index);
+        var before = line.GetWorldPosition(Math.Max(0, index - 1));
+        var after = line.GetWorldPosition(Math.Min(count - 1, index + 1));
+        var tangent = after - before;
+        var toCamera = cameraPosition - point;
+        var side = Vector3.Cross(tangent, toCamera);
+        side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : cameraRight;
+        var width = line.WidthMultiplier * (line.StartWidth + (line.EndWidth - line.StartWidth) * along);
+        var offset = side * (width * 0.5f);
+        return (point - offset, point + offset, line.ColorGradient.Evaluate(along));
+    }
+
+    private static void SetColor(Color color)
+    {
+        var c = color.ToRaylib();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+
+    private static void Vertex(float u, float v, Vector3 position)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Engine.Desktop.Rendering;
+
+/// <summary>What one rendered frame cost on the CPU, in milliseconds, and how much it drew.</summary>
+/// <param name="SceneMilliseconds">Sky, meshes, shadows, lines and particles.</param>
+/// <param name="OverlayMilliseconds">The 2D layers.</param>
+/// <param name="ConsoleMilliseconds">The debug console (0 while it is closed).</param>
+/// <param name="PresentMilliseconds">Handing the frame over (buffer swap, frame-rate wait, event polling).</param>
+public readonly record struct RenderFrameStats(
+    double SceneMilliseconds,
+    double OverlayMilliseconds,
+    double ConsoleMilliseconds,
+    double PresentMilliseconds,
+    int Meshes,
+    int Particles,
+    int Lines,
+    int Shadows);

@@ -1,0 +1,93 @@
+using Engine.Console;
+using Engine.Desktop.Console;
+using Engine.Desktop.Input;
+using Engine.Desktop.Platform;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.Text;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Randomness;
+using Engine.Timing;
+using Game.Desktop.Demo;
+
+namespace Game.Desktop;
+
+/// <summary>The composition root: a host on the real clock, the window and its input, the renderer, the console and a scene.</summary>
+internal static class GameSession
+{
+    public static int Run(LaunchOptions options, string logFolder)
+    {
+        if (options.Seed is { } seed)
+            GameRandom.Seed(seed);
+        Application.UrlOpener = UrlLauncher.Open;
+        Application.Quitting += LogQuit;
+        Application.FocusChanged += LogFocus;
+        Application.PauseChanged += LogPause;
+        var host = new EngineHost(new StopwatchClock());
+        DesktopWindow? window = null;
+        FontLibrary? fonts = null;
+        EngineOptions? engineOptions = null;
+        try
+        {
+            window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+            window.Attach(host);
+            var input = new RaylibInputSource();
+            host.Input.Source = input;
+            fonts = FontLibrary.LoadSystem();
+            var renderer = host.AddSystem(new DesktopRenderer(fonts));
+            var screenshots = host.AddSystem(new ScreenshotHotkey(renderer, logFolder));
+            var console = host.AddSystem(new DebugConsole(renderer, input, fonts.FontFile));
+            engineOptions = new EngineOptions(host, screenshots);
+            DebugOptions.Register(engineOptions);
+
+            switch (options.Scene)
+            {
+                case DemoChoice.Axes:
+                    AxesScene.Build(host);
+                    break;
+                default:
+                    DemoScene.Build(host, renderer);
+                    break;
+            }
+            if (options.Console)
+                console.Open();
+
+            var outcome = new SessionOutcome();
+            if (options.ScreenshotPath is { } path)
+                host.AddSystem(new TimedScreenshot(renderer, path, options.ScreenshotAfter, outcome));
+            if (options.BenchSeconds is { } benchSeconds)
+                host.AddSystem(new BenchRecorder(renderer, benchSeconds));
+            if (options.QuitAfter is { } quitAfter)
+                host.AddSystem(new TimedQuit(quitAfter));
+
+            var end = DesktopLoop.Run(host, window);
+            PlatformLog.Info(end == LoopEnd.WindowClosed ? "Session ended: window closed." : "Session ended: quit.");
+            return outcome.ExitCode;
+        }
+        finally
+        {
+            if (engineOptions is not null)
+                DebugOptions.Unregister(engineOptions);
+            // GPU resources go before the context that holds them.
+            host.Dispose();
+            fonts?.Dispose();
+            window?.Dispose();
+            Application.Quitting -= LogQuit;
+            Application.FocusChanged -= LogFocus;
+            Application.PauseChanged -= LogPause;
+        }
+    }
+
+    private static void LogQuit() => PlatformLog.Info("Quit notification.");
+
+    private static void LogFocus(bool focused) => PlatformLog.Info(focused ? "Focus gained." : "Focus lost.");
+
+    private static void LogPause(bool paused) => PlatformLog.Info(paused ? "Paused." : "Resumed.");
+}
+
+/// <summary>How the session should end for the shell.</summary>
+internal sealed class SessionOutcome
+{
+    public int ExitCode { get; set; }
+}

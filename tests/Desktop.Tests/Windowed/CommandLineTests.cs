@@ -1,0 +1,45 @@
+using System.Globalization;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests.Windowed;
+
+[Collection(DisplayCollection.Name)]
+public sealed class CommandLineTests(VirtualDisplay display)
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("--size 0x960", "--size")]
+    [InlineData("--size 540by960", "--size")]
+    [InlineData("--after 2", "--screenshot")]
+    [InlineData("--screenshot shot.jpg", ".png")]
+    [InlineData("--screenshot", "needs a value")]
+    [InlineData("--seed many", "--seed")]
+    [InlineData("--bench 0", "--bench")]
+    [InlineData("--quit-after -1", "--quit-after")]
+    [InlineData("--fly", "Unknown option '--fly'")]
+    public void BadCommandLine_ExitsWithCodeTwo_NamingTheProblem_WithoutOpeningAWindow(string args, string named)
+    {
+        using var game = GameProcess.Start(null, args.Split(' '));
+
+        var exitCode = game.WaitForExit(Wait);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(named, game.Errors);
+        Assert.Contains("Usage:", game.Errors);
+    }
+
+    [Fact]
+    public void Bench_PrintsFramesPerSecondAndCpuTimesPerFrame_ThenExits()
+    {
+        using var game = GameProcess.Start(display.Name, "--bench", "1", "--console");
+
+        var exitCode = game.WaitForExit(Wait);
+
+        Assert.True(exitCode == 0, game.Transcript());
+        var rate = game.WaitForLine(@"Bench: ([\d.]+) frames per second, ([\d.]+) ms per frame", TimeSpan.Zero);
+        Assert.True(double.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture) > 0);
+        game.WaitForLine(@"Bench: CPU ms per frame: 3D scene [\d.]+, 2D layers [\d.]+, console [\d.]+, present [\d.]+, game update -?[\d.]+", TimeSpan.Zero);
+        game.WaitForLine(@"Bench: 540 x 960, \d+ frames", TimeSpan.Zero);
+    }
+}
