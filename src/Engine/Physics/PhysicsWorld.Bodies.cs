@@ -174,7 +174,8 @@ public sealed partial class PhysicsWorld
     private PhysicsBody CreateBody(SceneObject sceneObject, RigidBody? rigidBody)
     {
         var jitter = _jitter.CreateRigidBody();
-        jitter.MotionType = MotionType.Static;
+        if (rigidBody is null)
+            jitter.MotionType = MotionType.Static;
         var body = new PhysicsBody(jitter, sceneObject, rigidBody);
         _bodies.Add(body);
         return body;
@@ -296,15 +297,10 @@ public sealed partial class PhysicsWorld
             body.Depth = depth;
             _dynamicOrder.Add(body);
         }
-        _dynamicOrder.Sort(DepthComparer.Instance);
+        _dynamicOrder.Sort(ByDepth);
     }
 
     private static float DampingFactor(float drag, float step) => drag <= 0f ? 0f : 1f - 1f / (1f + drag * step);
 
-    private sealed class DepthComparer : IComparer<PhysicsBody>
-    {
-        public static readonly DepthComparer Instance = new();
-
-        public int Compare(PhysicsBody? x, PhysicsBody? y) => x!.Depth.CompareTo(y!.Depth);
-    }
+    private static readonly Comparison<PhysicsBody> ByDepth = static (x, y) => x.Depth.CompareTo(y.Depth);
 }

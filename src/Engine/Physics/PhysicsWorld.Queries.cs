@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
                 results.Add(collider);
         }
         _candidates.Clear();
-        results.Sort(InstanceIdComparer.Instance);
+        results.Sort(ByInstanceId);
         return results.Count;
     }
 
@@ -159,10 +159,6 @@ public sealed partial class PhysicsWorld
             throw new ArgumentException("The vector must be finite.", name);
     }
 
-    private sealed class InstanceIdComparer : IComparer<Collider>
-    {
-        public static readonly InstanceIdComparer Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.InstanceId.CompareTo(y!.InstanceId);
-    }
+    // A cached Comparison: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Collider> ByInstanceId = static (x, y) => x.InstanceId.CompareTo(y.InstanceId);
 }

@@ -91,6 +91,7 @@ public sealed class RigidBody : Behaviour
         get => IsSimulated ? Body!.Jitter.Velocity.ToNumerics() : Vector3.Zero;
         set
         {
+            CheckFinite(value);
             if (IsSimulated)
                 Body!.Jitter.Velocity = value.ToJitter();
         }
@@ -102,19 +103,20 @@ public sealed class RigidBody : Behaviour
         get => IsSimulated ? Body!.Jitter.AngularVelocity.ToNumerics() : Vector3.Zero;
         set
         {
+            CheckFinite(value);
             if (IsSimulated)
                 Body!.Jitter.AngularVelocity = value.ToJitter();
         }
     }
 
-    /// <summary>The body's centre of mass in world space (the node position when it has no body yet).</summary>
-    public Vector3 WorldCenterOfMass => Body is null ? Node.Position : Body.Jitter.Position.ToNumerics();
+    /// <summary>The body's centre of mass in world space (the node position while it takes part in nothing).</summary>
+    public Vector3 WorldCenterOfMass => CurrentBody is { } body ? body.Jitter.Position.ToNumerics() : Node.Position;
 
     /// <summary>True while the body rests and is not simulated (it wakes on contact, force or velocity change).</summary>
-    public bool IsSleeping => Body is null || !Body.Jitter.IsActive;
+    public bool IsSleeping => CurrentBody is not { } body || !body.Jitter.IsActive;
 
     /// <summary>True when physics moves this body: enabled, active, not kinematic.</summary>
-    public bool IsSimulated => Body is { IsDynamic: true };
+    public bool IsSimulated => CurrentBody is { IsDynamic: true };
 
     /// <summary>Applies a force, acceleration, impulse or velocity change at the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -143,12 +145,22 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>Puts the body to sleep at the next step.</summary>
-    public void Sleep() => Body?.Jitter.SetActivationState(false);
+    public void Sleep() => CurrentBody?.Jitter.SetActivationState(false);
 
     /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp() => CurrentBody?.Jitter.SetActivationState(true);
 
     internal PhysicsBody? Body { get; set; }
+
+    /// <summary>The body after pending changes are applied, so a body added this frame can be pushed at once.</summary>
+    private PhysicsBody? CurrentBody
+    {
+        get
+        {
+            _world?.Flush();
+            return Body is { IsRemoved: false } body ? body : null;
+        }
+    }
 
     /// <summary>Enabled at least once and not destroyed: the object's colliders belong to this body.</summary>
     internal bool Registered { get; private set; }
@@ -185,6 +197,12 @@ public sealed class RigidBody : Behaviour
     {
         Registered = false;
         _world?.Forget(this);
+    }
+
+    private static void CheckFinite(Vector3 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new ArgumentException("A velocity is finite.", nameof(value));
     }
 
     private void QueueAcceleration(Vector3 acceleration)
