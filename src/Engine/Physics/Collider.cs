@@ -135,21 +135,21 @@ public abstract class Collider : Behaviour
     /// <summary>A size, radius or flag changed: the body rebuilds its shapes before the next step or query.</summary>
     protected void GeometryChanged() => _world?.MarkDirty(SceneObject);
 
-    protected internal override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
+    protected override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Registered = true;
         _world?.MarkDirty(SceneObject);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Registered = false;
         _world?.MarkDirty(SceneObject);
     }
 
-    protected internal override void OnDestroy() => _world?.MarkDirty(SceneObject);
+    protected override void OnDestroy() => _world?.MarkDirty(SceneObject);
 
     /// <summary>A tiny floor for sizes, because Jitter2 refuses empty shapes.</summary>
     protected const float MinimumSize = 1e-4f;

@@ -149,11 +149,11 @@ public abstract class PhysicsJoint : Behaviour
     /// <summary>A setting changed: remake the constraints at the next flush.</summary>
     protected void Changed() => _world?.RemakeJoint(this);
 
-    protected internal override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
+    protected override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
 
-    protected internal override void OnEnable() => _world?.AddJoint(this);
+    protected override void OnEnable() => _world?.AddJoint(this);
 
-    protected internal override void OnDisable() => _world?.RemoveJoint(this);
+    protected override void OnDisable() => _world?.RemoveJoint(this);
 
     private static JVector LocalPoint(JRigidBody body, Vector3 world)
     {

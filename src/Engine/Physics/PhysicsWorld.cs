@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal bool LayersCollide(int layerA, int layerB) => (_layerCollisions[layerA] & (1 << layerB)) != 0;
 
-    protected internal override void PhysicsStep(float fixedDeltaTime)
+    protected override void PhysicsStep(float fixedDeltaTime)
     {
         if (_disposed)
             return;
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         RaiseTriggerEnters();
     }
 
-    protected internal override void OnDetached()
+    protected override void OnDetached()
     {
         if (_disposed)
             return;

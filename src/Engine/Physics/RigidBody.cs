@@ -179,21 +179,21 @@ public sealed class RigidBody : Behaviour
             Velocity += acceleration * deltaTime;
     }
 
-    protected internal override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
+    protected override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Registered = true;
         _world?.MarkDirty(SceneObject);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pendingAcceleration = Vector3.Zero;
         _world?.MarkDirty(SceneObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Registered = false;
         _world?.Forget(this);

@@ -9,7 +9,7 @@ public sealed class TriggerRecorder : Behaviour
 
     public Action<Component>? OnEnter { get; set; }
 
-    protected internal override void OnTriggerEnter(Component other)
+    protected override void OnTriggerEnter(Component other)
     {
         Enters.Add(other);
         OnEnter?.Invoke(other);
