@@ -27,7 +27,7 @@ internal sealed class CollisionFilter(PhysicsWorld world) : INarrowPhaseFilter
             return false;
         if (!world.LayersCollide(bodyA.Layer, bodyB.Layer))
             return false;
-        if (bodyA.IgnoresCollisionWith(bodyB))
+        if (bodyA.IgnoresCollisionWith(bodyB) || world.IgnoresPair(a, b))
             return false;
         var dynamicA = bodyA.IsDynamic;
         if (dynamicA != bodyB.IsDynamic)

@@ -3,7 +3,25 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsJoint> _joints = new();
+    private readonly HashSet<long> _ignoredPairs = new();
     private bool _jointsDirty;
+
+    /// <summary>Makes two colliders pass through each other (or collide again); trigger enters between them stop too.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        var key = PairKey(a.InstanceId, b.InstanceId);
+        if (ignore)
+            _ignoredPairs.Add(key);
+        else
+            _ignoredPairs.Remove(key);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
+
+    internal bool IgnoresPair(Collider a, Collider b) =>
+        _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
 
     internal void AddJoint(PhysicsJoint joint)
     {

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 if (triggerBody.RigidBody is null && otherBody.RigidBody is null)
                     continue;
-                if (!LayersCollide(triggerBody.Layer, otherBody.Layer))
+                if (!LayersCollide(triggerBody.Layer, otherBody.Layer) || IgnoresPair(trigger, other))
                     continue;
                 var key = PairKey(trigger.InstanceId, other.InstanceId);
                 if (_touching.Contains(key) || !Overlaps(triggerShape, triggerBody, otherShape, otherBody))

@@ -28,10 +28,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         _jitter = new World
         {
             Gravity = DefaultGravity.ToJitter(),
-            // The host's step is 0.02 s; Jitter2 wants steps of at most 1/60 s.
-            SubstepCount = 2,
+            // The host's step is 0.02 s and Jitter2 wants at most 1/60 s; three substeps keep a pushed ragdoll's
+            // joints within a few percent of their length.
+            SubstepCount = 3,
+            SolverIterations = (8, 4),
         };
         _jitter.NarrowPhaseFilter = new CollisionFilter(this);
+        _jitter.IslandDeactivated += StopSleepers;
         Array.Fill(_layerCollisions, -1);
         foreach (var (a, b) in PhysicsLayers.IgnoredCollisions)
             IgnoreLayerCollision(a, b);
@@ -107,6 +110,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         _disposed = true;
         _jitter.Dispose();
+    }
+
+    // Jitter2 leaves the last small velocity on bodies that fall asleep; they do not move, so they should not say so.
+    private static void StopSleepers(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            if (body.MotionType != Jitter2.Dynamics.MotionType.Dynamic)
+                continue;
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        }
     }
 
     private void ApplyQueuedForces(float deltaTime)

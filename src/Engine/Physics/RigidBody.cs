@@ -85,7 +85,8 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Linear velocity in world units per second; zero for a kinematic body.</summary>
+    /// <summary>Linear velocity in world units per second; zero for a kinematic or sleeping body.</summary>
+    /// <remarks>Setting a velocity wakes a sleeping body at the next step.</remarks>
     public Vector3 Velocity
     {
         get => IsSimulated ? Body!.Jitter.Velocity.ToNumerics() : Vector3.Zero;
@@ -97,7 +98,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Angular velocity in radians per second about the world axes; zero for a kinematic body.</summary>
+    /// <summary>Angular velocity in radians per second about the world axes; zero for a kinematic or sleeping body.</summary>
     public Vector3 AngularVelocity
     {
         get => IsSimulated ? Body!.Jitter.AngularVelocity.ToNumerics() : Vector3.Zero;
