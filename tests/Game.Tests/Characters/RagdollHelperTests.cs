@@ -71,6 +71,24 @@ public sealed class RagdollHelperTests : IDisposable
     }
 
     [Fact]
+    public void SwitchOn_InTheFrameTheCharacterIsMade_StaysOnWhenTheHelperStarts()
+    {
+        var character = new HumanoidCharacterBuilder()
+            .Build("Fresh", new Engine.Rendering.Material("Team", new Color(1f, 0f, 0f, 1f)), Vector3.Zero, Quaternion.Identity);
+        var raised = 0;
+        Ragdolled += _ => raised++;
+
+        character.Ragdoll.RagdollEnabled = true;
+        _scene.Host.RunFrames(3, RagdollScene.Step);
+
+        Assert.Equal(1, raised);
+        Assert.Equal(RagdollState.ragdolled, character.Ragdoll.state);
+        Assert.Equal(character.Rig.Bodies.Count, character.Ragdoll.bodyParts.Count);
+        Assert.All(character.Rig.Bodies, b => Assert.True(b.IsSimulated, b.Name));
+        Assert.All(character.Rig.Colliders, c => Assert.True(c.Enabled, c.Name));
+    }
+
+    [Fact]
     public void SwitchOff_WhileAnimated_DoesNothing()
     {
         var character = _scene.Character();
@@ -266,16 +284,58 @@ public sealed class RagdollHelperTests : IDisposable
 
         _scene.Host.RunFrames(1, RagdollScene.Frame);
         var turned = character.Model.Rotation;
-        _scene.Host.RunFrames(10, RagdollScene.Frame);
+        _scene.Host.RunFrames(3, RagdollScene.Frame);
 
-        Assert.True(Rotations.Angle(turned, character.Model.Rotation) < 0.5f, $"{name}: the model turned after the transition time");
+        var animatedDirection = AnimatedDirection(character);
+        Assert.True(Vectors.Angle(animatedDirection, fallenDirection) < 2f,
+            $"{name}: the animation lies towards {Vector3.Normalize(animatedDirection)}, the ragdoll towards {fallenDirection}");
         Assert.True(Vector3.Dot(character.Model.Up, Vector3.UnitY) > 0.9999f, $"{name}: the model tipped over ({character.Model.Up})");
+        // Sitting up moves the head over the feet; the facing must stay as it was set in the transition time.
+        _scene.Host.RunFrames(32, RagdollScene.Frame);
+        Assert.True(Rotations.Angle(turned, character.Model.Rotation) < 0.5f,
+            $"{name}: the model turned by {Rotations.Angle(turned, character.Model.Rotation):F1}° after the transition time");
+    }
+
+    [Fact]
+    public void FacingCorrection_ForAnOppositeDirection_TurnsAboutTheVerticalRatherThanOverTheHead()
+    {
+        // The first character shows where the get-up from the back lies in its first frame, before any correction.
+        var probe = _scene.Character(yaw: 90f);
+        probe.Ragdoll.RagdollEnabled = true;
+        RagdollScene.Lay(probe, Vector3.UnitX, onBack: true);
+        probe.Ragdoll.RagdollEnabled = false;
+        _scene.Host.RunFrames(1, RagdollScene.Frame);
+        var uncorrected = AnimatedDirection(probe);
+
+        var character = _scene.Character(new Vector3(4f, 0f, 0f), yaw: 90f);
+        character.Ragdoll.RagdollEnabled = true;
+        RagdollScene.Lay(character, Vector3.UnitX, onBack: true);
+        // The second lies on its back exactly the other way round.
+        var hips = character.Body.GetBone(HumanBodyBones.Hips)!;
+        var lying = LyingDirection(character);
+        var turn = Rotations.AngleAxis(Vectors.SignedAngle(lying, -uncorrected, Vector3.UnitY), Vector3.UnitY);
+        hips.Rotation = turn * hips.Rotation;
+        Assert.True(Vectors.Angle(LyingDirection(character), -uncorrected) < 0.01f);
+        character.Ragdoll.RagdollEnabled = false;
+        _scene.Host.RunFrames(4, RagdollScene.Frame);
+
+        Assert.True(Vector3.Dot(character.Model.Up, Vector3.UnitY) > 0.9999f, $"the model tipped over ({character.Model.Up})");
+        Assert.True(Vectors.Angle(AnimatedDirection(character), -uncorrected) < 2f);
+    }
+
+    private Vector3 AnimatedDirection(HumanoidCharacter character)
+    {
         var probe = _scene.Probe;
         var feet = 0.5f * (probe.Position(character.Body.GetBone(HumanBodyBones.LeftFoot)!) +
                            probe.Position(character.Body.GetBone(HumanBodyBones.RightFoot)!));
-        var animatedDirection = (probe.Position(character.Body.GetBone(HumanBodyBones.Head)!) - feet).WithY(0f);
-        Assert.True(Vectors.Angle(animatedDirection, fallenDirection) < 2f,
-            $"{name}: the animation lies towards {Vector3.Normalize(animatedDirection)}, the ragdoll towards {fallenDirection}");
+        return Vector3.Normalize((probe.Position(character.Body.GetBone(HumanBodyBones.Head)!) - feet).WithY(0f));
+    }
+
+    private static Vector3 LyingDirection(HumanoidCharacter character)
+    {
+        var toes = 0.5f * (character.Body.GetBone(HumanBodyBones.LeftToes)!.Position +
+                           character.Body.GetBone(HumanBodyBones.RightToes)!.Position);
+        return Vector3.Normalize((character.Body.GetBone(HumanBodyBones.Head)!.Position - toes).WithY(0f));
     }
 
     [Fact]
