@@ -88,10 +88,13 @@ public sealed class RagdollHelper : Behaviour
     /// <summary>Game time of the last switch-off; −100 when made.</summary>
     public float ragdollingEndTime { get; private set; } = -100f;
 
+    /// <summary>World position of the hips bone at the last switch-off.</summary>
     public Vector3 ragdolledHipPosition { get; private set; }
 
+    /// <summary>World position of the head bone at the last switch-off.</summary>
     public Vector3 ragdolledHeadPosition { get; private set; }
 
+    /// <summary>Midpoint of the two toes bones at the last switch-off.</summary>
     public Vector3 ragdolledFeetPosition { get; private set; }
 
     /// <summary>One part per ragdoll rigid body, in the order they were found (parents before children).</summary>
@@ -194,8 +197,15 @@ public sealed class RagdollHelper : Behaviour
             part.storedPosition = part.transform.Position;
         }
 
-        if (!TryGetFallenBones(out var hips, out var head, out var leftToes, out var rightToes))
+        var hips = GetBoneTransform(HumanBodyBones.Hips);
+        var head = GetBoneTransform(HumanBodyBones.Head);
+        var leftToes = GetBoneTransform(HumanBodyBones.LeftToes);
+        var rightToes = GetBoneTransform(HumanBodyBones.RightToes);
+        if (hips is null || head is null || leftToes is null || rightToes is null)
+        {
+            Log.Warning($"{SceneObject.Name}: the skeleton lacks hips, head or toes; no get-up is chosen.");
             return;
+        }
         ragdolledFeetPosition = 0.5f * (leftToes.Position + rightToes.Position);
         ragdolledHeadPosition = head.Position;
         ragdolledHipPosition = hips.Position;
@@ -260,22 +270,6 @@ public sealed class RagdollHelper : Behaviour
         // pick a tipping axis for opposite directions.
         var angle = Vectors.SignedAngle(animatedDirection, ragdolledDirection, Vector3.UnitY);
         Node.Rotation = Rotations.AngleAxis(angle, Vector3.UnitY) * Node.Rotation;
-    }
-
-    private bool TryGetFallenBones(out SceneNode hips, out SceneNode head, out SceneNode leftToes, out SceneNode rightToes)
-    {
-        var foundHips = GetBoneTransform(HumanBodyBones.Hips);
-        var foundHead = GetBoneTransform(HumanBodyBones.Head);
-        var foundLeftToes = GetBoneTransform(HumanBodyBones.LeftToes);
-        var foundRightToes = GetBoneTransform(HumanBodyBones.RightToes);
-        hips = foundHips!;
-        head = foundHead!;
-        leftToes = foundLeftToes!;
-        rightToes = foundRightToes!;
-        if (foundHips is not null && foundHead is not null && foundLeftToes is not null && foundRightToes is not null)
-            return true;
-        Log.Warning($"{SceneObject.Name}: the skeleton lacks hips, head or toes; the get-up side is not chosen.");
-        return false;
     }
 
     /// <summary>The node of a humanoid bone, cached once the animator has named it; null when it has none.</summary>
