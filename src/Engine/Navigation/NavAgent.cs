@@ -144,6 +144,9 @@ public sealed class NavAgent : Behaviour
 
     internal NavArea? CurrentArea => Area ?? _system?.Area;
 
+    /// <summary>Under way: following a path it has not finished, not stopped.</summary>
+    internal bool IsWalking => HasPath && !IsStopped && RemainingDistance > _stoppingDistance + 1e-3f;
+
     /// <summary>One movement step of <paramref name="deltaTime"/> scaled seconds.</summary>
     internal void Move(float deltaTime)
     {

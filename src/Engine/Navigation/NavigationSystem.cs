@@ -8,7 +8,8 @@ namespace Engine.Navigation;
 /// It runs in the host's tween hook (late phase, scaled time), ahead of the tween systems: after the behaviours'
 /// <c>Update</c> and the routines, so a destination set there is followed in the same frame, and before the animator
 /// and <c>LateUpdate</c>, which see the moved nodes. Agents move in the order they were enabled; then overlapping
-/// agents are pushed apart (each by half the overlap) and put back into the area.
+/// agents are pushed apart and put back into the area: a walking agent makes way around a standing one (stopped,
+/// arrived or without a path), two walking or two standing agents share the push.
 /// </remarks>
 public sealed class NavigationSystem : EngineSystem
 {
@@ -85,9 +86,13 @@ public sealed class NavigationSystem : EngineSystem
                 // instead of pushing head-on for ever.
                 if (Vector3.Dot(b.Velocity - a.Velocity, direction) < 0f)
                     direction = Vector3.Normalize(direction + Vector3.Cross(Vector3.UnitY, direction) * SidestepShare);
-                var push = direction * ((reach - distance) * 0.5f);
-                a.Place(pa - push, a.CurrentArea);
-                b.Place(pb + push, b.CurrentArea);
+                // A walking agent goes around one that stands (stopped, arrived, without a path); two of a kind share.
+                var shareA = a.IsWalking == b.IsWalking ? 0.5f : a.IsWalking ? 1f : 0f;
+                var push = direction * (reach - distance);
+                if (shareA > 0f)
+                    a.Place(pa - push * shareA, a.CurrentArea);
+                if (shareA < 1f)
+                    b.Place(pb + push * (1f - shareA), b.CurrentArea);
                 moved = true;
             }
         }

@@ -125,6 +125,29 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void WalkingAgent_GoesAroundAStoppedOne_WithoutShovingIt()
+    {
+        var area = Field(new NavArea().AddRectangle(new Vector2(-6f, -3f), new Vector2(6f, 3f)));
+        var standing = Agent("Standing", Vector3.Zero);
+        var walker = Agent("Walker", new Vector3(-5f, 0f, 0.05f));
+        _host.RunFrames(1, Frame);
+        standing.Stop();
+        walker.SetDestination(new Vector3(5f, 0f, 0f));
+
+        var closest = float.MaxValue;
+        var arrived = _host.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(walker.Node.Position, standing.Node.Position));
+            Assert.True(area.Contains(walker.Node.Position));
+            return walker.RemainingDistance < 0.1f;
+        }, 6, Frame);
+
+        Assert.True(arrived, $"walker at {walker.Node.Position}");
+        Assert.Equal(Vector3.Zero, standing.Node.Position);
+        Assert.True(closest >= 0.8f - 1e-3f, $"came within {closest}");
+    }
+
+    [Fact]
     public void StoppedAgent_BrakesAndHolds_ResumedItGoesOn()
     {
         Field(new NavArea().AddRectangle(new Vector2(-10f, -10f), new Vector2(10f, 10f)));
