@@ -65,6 +65,9 @@ public sealed class BoxCollider : Collider
         return normal;
     }
 
+    internal override bool LocalSweep(Vector3 origin, Vector3 direction, float radius, out float distance) =>
+        SweepMath.RayRoundedBox(origin, direction, _half, radius, out distance);
+
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static void SetComponent(ref Vector3 v, int axis, float value)

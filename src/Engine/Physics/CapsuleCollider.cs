@@ -99,6 +99,10 @@ public sealed class CapsuleCollider : Collider
         return length > 1e-12f ? offset / length : Vector3.UnitX;
     }
 
+    internal override bool LocalSweep(Vector3 origin, Vector3 direction, float radius, out float distance) =>
+        SweepMath.RayCapsule(origin, direction, new Vector3(0f, -_halfSegment, 0f), new Vector3(0f, _halfSegment, 0f),
+            _scaledRadius + radius, out distance);
+
     private void Scaled(Vector3 absoluteScale, out float radius, out float halfSegment)
     {
         float along, across;

@@ -104,6 +104,9 @@ public abstract class Collider : Behaviour
     /// <summary>The outward normal at a point of the surface (collider frame).</summary>
     internal abstract Vector3 LocalNormalAt(Vector3 surfacePoint);
 
+    /// <summary>Travel of a sphere that starts clear of this collider along a unit direction until it touches it (collider frame).</summary>
+    internal abstract bool LocalSweep(Vector3 origin, Vector3 direction, float radius, out float distance);
+
     /// <summary>World pose of the collider's own frame, taken from its body.</summary>
     internal void GetWorldFrame(out Vector3 position, out Quaternion rotation)
     {

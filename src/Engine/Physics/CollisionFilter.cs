@@ -6,12 +6,16 @@ namespace Engine.Physics;
 
 /// <summary>Decides which shape pairs Jitter2 lets collide: never triggers, never ignored layers or joined bodies.</summary>
 /// <remarks>
-/// Applied to every detected contact of every step, so a change of flags, layers, joints or motion acts at once.
+/// The broad phase filter spares Jitter2 the contact tests of pairs that may not collide (it is asked every step for
+/// every overlapping pair without a contact yet); the narrow phase filter applies the same rule to pairs already in
+/// contact, so a change of flags, layers, joints or motion acts at once.
 /// A static or kinematic collider below a dynamic body in the hierarchy
 /// does not collide with that body (it follows it).
 /// </remarks>
-internal sealed class CollisionFilter(PhysicsWorld world) : INarrowPhaseFilter
+internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Allows(proxyA, proxyB);
+
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration) => Allows(shapeA, shapeB);
 

@@ -26,6 +26,7 @@ public abstract class PhysicsJoint : Behaviour
     private PhysicsBody? _child;
     private JVector _parentAnchor;
     private JVector _childAnchor;
+    private bool _pairIgnored;
 
     /// <summary>The other body (the parent of the pair); null leaves the joint unmade.</summary>
     public RigidBody? ConnectedBody
@@ -106,7 +107,8 @@ public abstract class PhysicsJoint : Behaviour
         _parentAnchor = LocalPoint(parent.Jitter, anchor);
         _childAnchor = LocalPoint(child.Jitter, anchor);
         Build(world, parent.Jitter, child.Jitter, anchor.ToJitter(), axis.ToJitter(), _constraints);
-        if (!_enableCollision)
+        _pairIgnored = !_enableCollision;
+        if (_pairIgnored)
         {
             parent.NoCollide.Add(child);
             child.NoCollide.Add(parent);
@@ -122,11 +124,12 @@ public abstract class PhysicsJoint : Behaviour
                 world.Remove(constraint);
         }
         _constraints.Clear();
-        if (_parent is not null && _child is not null && !_enableCollision)
+        if (_parent is not null && _child is not null && _pairIgnored)
         {
             _parent.NoCollide.Remove(_child);
             _child.NoCollide.Remove(_parent);
         }
+        _pairIgnored = false;
         _parent = null;
         _child = null;
     }

@@ -9,7 +9,6 @@ public sealed partial class PhysicsWorld
     // Made once: the filters read the query's mask and trigger rule from these fields, so a query allocates nothing.
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private int _queryMask;
     private bool _queryTriggers;
 
@@ -38,8 +37,10 @@ public sealed partial class PhysicsWorld
     /// The hit gives the contact point on the collider, the normal pointing away from the collider toward the
     /// sphere, and the distance travelled, so the sphere's centre at contact is origin + direction × distance.
     /// A sphere that overlaps a collider where it starts hits it at distance 0, with the normal from the collider's
-    /// nearest surface point toward the centre. Jitter2 finds the collider; the contact is then refined against the
-    /// collider's exact shape, so centre, point and normal are exact to float precision.
+    /// nearest surface point toward the centre (the nearest face's outward normal when the centre is inside).
+    /// Jitter2's tree picks the colliders near the swept volume; the first contact with each is then solved exactly
+    /// on its shape (a ray against the shape grown by the radius), which is several times faster than Jitter2's
+    /// iterative sweep and exact to float precision. Equally near contacts go to the lower instance id.
     /// </remarks>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask,
         out SphereCastHit hit, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
@@ -48,37 +49,42 @@ public sealed partial class PhysicsWorld
         CheckRadius(radius);
         if (!PrepareCast(origin, ref direction, maxDistance, layerMask, triggers))
             return false;
-        var sweepRadius = MathF.Max(radius, 1e-5f);
-        var position = origin.ToJitter();
-        var sweep = direction.ToJitter();
-        if (!_jitter.DynamicTree.SweepCastSphere(sweepRadius, in position, in sweep, maxDistance, _sweepPre, null,
-                out var proxy, out _, out _, out _, out var lambda))
-            return false;
-        var collider = ((IColliderShape)proxy!).Collider;
-        Vector3 surface, normal;
-        if (lambda <= 0f)
-        {
-            collider.SignedDistance(origin, out surface, out normal);
-            hit = new SphereCastHit(surface, normal, 0f, origin, collider, collider.Layer);
-            return true;
-        }
+        var reach = MathF.Min(maxDistance, 1e6f);
+        var end = origin + direction * reach;
+        var grow = new Vector3(radius);
+        var box = new JBoundingBox((Vector3.Min(origin, end) - grow).ToJitter(), (Vector3.Max(origin, end) + grow).ToJitter());
+        _candidates.Clear();
+        _jitter.DynamicTree.Query(_candidates, in box);
 
-        // Newton steps on the exact distance to the collider: sphere centre exactly one radius off the surface.
-        var distance = lambda;
-        for (var i = 0; i < 4; i++)
+        Collider? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var proxy in _candidates)
         {
-            var gap = collider.SignedDistance(origin + direction * distance, out _, out normal) - sweepRadius;
-            var approach = -Vector3.Dot(direction, normal);
-            if (approach < 0.05f)
-                break;
-            var step = gap / approach;
-            distance = Math.Clamp(distance + step, 0f, maxDistance);
-            if (MathF.Abs(step) < 1e-6f)
-                break;
+            if (!AcceptsProxy(proxy))
+                continue;
+            var collider = ((IColliderShape)proxy).Collider;
+            collider.GetWorldFrame(out var position, out var rotation);
+            var inverse = Quaternion.Conjugate(rotation);
+            var localOrigin = Vector3.Transform(origin - position, inverse);
+            collider.LocalClosestSurface(localOrigin, out var surface, out _, out var inside);
+            float distance;
+            if (inside || Vector3.DistanceSquared(localOrigin, surface) <= radius * radius)
+                distance = 0f;
+            else if (!collider.LocalSweep(localOrigin, Vector3.Transform(direction, inverse), radius, out distance) || distance > reach)
+                continue;
+            if (distance < bestDistance || (distance == bestDistance && collider.InstanceId < best!.InstanceId))
+            {
+                best = collider;
+                bestDistance = distance;
+            }
         }
-        var centre = origin + direction * distance;
-        collider.SignedDistance(centre, out surface, out normal);
-        hit = new SphereCastHit(surface, normal, distance, centre, collider, collider.Layer);
+        _candidates.Clear();
+        if (best is null)
+            return false;
+
+        var centre = bestDistance == 0f ? origin : origin + direction * bestDistance;
+        best.SignedDistance(centre, out var point, out var normal);
+        hit = new SphereCastHit(point, normal, bestDistance, centre, best, best.Layer);
         return true;
     }
 

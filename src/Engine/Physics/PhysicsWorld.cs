@@ -33,14 +33,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             SubstepCount = 3,
             SolverIterations = (8, 4),
         };
-        _jitter.NarrowPhaseFilter = new CollisionFilter(this);
+        var filter = new CollisionFilter(this);
+        _jitter.BroadPhaseFilter = filter;
+        _jitter.NarrowPhaseFilter = filter;
         _jitter.IslandDeactivated += StopSleepers;
         Array.Fill(_layerCollisions, -1);
         foreach (var (a, b) in PhysicsLayers.IgnoredCollisions)
             IgnoreLayerCollision(a, b);
         _rayPre = AcceptsProxy;
         _rayPost = AcceptsRayHit;
-        _sweepPre = AcceptsProxy;
     }
 
     public Vector3 Gravity

@@ -49,6 +49,9 @@ public sealed class SphereCollider : Collider
         return length > 1e-12f ? surfacePoint / length : Vector3.UnitY;
     }
 
+    internal override bool LocalSweep(Vector3 origin, Vector3 direction, float radius, out float distance) =>
+        SweepMath.RaySphere(origin, direction, Vector3.Zero, _scaledRadius + radius, out distance);
+
     private float ScaledRadius(Vector3 absoluteScale) =>
         MathF.Max(_radius * MathF.Max(absoluteScale.X, MathF.Max(absoluteScale.Y, absoluteScale.Z)), MinimumSize);
 }

@@ -39,14 +39,13 @@ public sealed class LayerFilterTests : IDisposable
         var sphereHits = world.SphereCast(new Vector3(0f, 5f, 0f), 0.2f, -Vector3.UnitY, 10f, mask, out var sphere);
         world.OverlapSphere(new Vector3(0f, 0.2f, 0f), 0.3f, mask, found);
 
-        Assert.Equal(expected is not null, rayHits);
-        Assert.Equal(expected is not null, sphereHits);
+        Assert.True(rayHits == (expected is not null), $"{name}: ray");
+        Assert.True(sphereHits == (expected is not null), $"{name}: sphere");
         Assert.Equal(expected, ray.Collider?.SceneObject.Name);
         Assert.Equal(expected, sphere.Collider?.SceneObject.Name);
         var expectedOverlap = new[] { "Ground", "Character" }
             .Where(n => (mask & (1 << (n == "Ground" ? PhysicsLayers.Ground : PhysicsLayers.Character))) != 0);
         Assert.Equal(expectedOverlap.Order(), found.Select(c => c.SceneObject.Name).Order());
-        _ = name;
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed class SphereCastTests : IDisposable
     {
         Assert.True(_scene.World.SphereCast(origin, radius, direction, 20f, PhysicsLayers.AllLayers, out var hit), name);
 
-        VectorAssert.Near(centre, hit.Centre, Tolerance, "centre");
+        // Refined on the exact shapes: far tighter than the contact tolerance.
+        VectorAssert.Near(centre, hit.Centre, 2e-5f, "centre");
         VectorAssert.Near(centre, origin + Vector3.Normalize(direction) * hit.Distance, Tolerance, "origin + direction × distance");
         VectorAssert.Near(point, hit.Point, Tolerance, "point");
         VectorAssert.Near(normal, hit.Normal, Tolerance, "normal");
