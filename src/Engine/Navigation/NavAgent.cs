@@ -209,11 +209,11 @@ public sealed class NavAgent : Behaviour
             RemainingDistance = PathLength(position);
     }
 
-    protected internal override void Awake() => _system = SceneObject.Scene.Host.GetOrAddSystem<NavigationSystem>();
+    protected override void Awake() => _system = SceneObject.Scene.Host.GetOrAddSystem<NavigationSystem>();
 
-    protected internal override void OnEnable() => _system?.Add(this);
+    protected override void OnEnable() => _system?.Add(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _velocity = Vector3.Zero;
         _system?.Remove(this);

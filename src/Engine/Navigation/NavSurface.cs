@@ -11,9 +11,9 @@ public sealed class NavSurface : Behaviour
     /// <summary>The area; agents following a path over another area plan again when it changes.</summary>
     public NavArea? Area { get; set; }
 
-    protected internal override void Awake() => _system = SceneObject.Scene.Host.GetOrAddSystem<NavigationSystem>();
+    protected override void Awake() => _system = SceneObject.Scene.Host.GetOrAddSystem<NavigationSystem>();
 
-    protected internal override void OnEnable() => _system?.Add(this);
+    protected override void OnEnable() => _system?.Add(this);
 
-    protected internal override void OnDisable() => _system?.Remove(this);
+    protected override void OnDisable() => _system?.Remove(this);
 }

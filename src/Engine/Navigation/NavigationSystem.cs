@@ -46,7 +46,7 @@ public sealed class NavigationSystem : EngineSystem
 
     internal void Remove(NavSurface surface) => _surfaces.Remove(surface);
 
-    protected internal override void UpdateTweens(float deltaTime, float unscaledDeltaTime) => Step(deltaTime);
+    protected override void UpdateTweens(float deltaTime, float unscaledDeltaTime) => Step(deltaTime);
 
     /// <summary>Moves every agent by <paramref name="deltaTime"/> scaled seconds and separates them.</summary>
     public void Step(float deltaTime)
