@@ -33,6 +33,7 @@ public sealed class RagdollHelper : Behaviour
     private readonly List<BodyPart> _bodyParts = new();
     private Quaternion[] _animatedRotations = [];
     private bool _collected;
+    private bool _fallenPoseKnown;
 
     /// <summary>How the model is moved now.</summary>
     public enum RagdollState
@@ -191,6 +192,7 @@ public sealed class RagdollHelper : Behaviour
         if (animator is not null)
             animator.Enabled = true;
         state = RagdollState.blendToAnim;
+        _fallenPoseKnown = false;
         foreach (var part in _bodyParts)
         {
             part.storedRotation = part.transform.Rotation;
@@ -209,6 +211,7 @@ public sealed class RagdollHelper : Behaviour
         ragdolledFeetPosition = 0.5f * (leftToes.Position + rightToes.Position);
         ragdolledHeadPosition = head.Position;
         ragdolledHipPosition = hips.Position;
+        _fallenPoseKnown = true;
         if (hips.Forward.Y > 0f)
             animator?.SetFloat(HumanoidAnimations.GetUpFromBackParameter, 1f);
         else
@@ -227,7 +230,7 @@ public sealed class RagdollHelper : Behaviour
     private void BlendToAnimation()
     {
         var time = (float)SceneObject.Scene.Host.Time.Time;
-        if (time <= ragdollingEndTime + animixToGetUpTransitionTime)
+        if (_fallenPoseKnown && time <= ragdollingEndTime + animixToGetUpTransitionTime)
             FaceFallenDirection();
 
         var blend = MathUtil.Clamp01(1f - (time - ragdollingEndTime - animixToGetUpTransitionTime) / ragdollToAnimixBlendTime);
