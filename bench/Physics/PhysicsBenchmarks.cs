@@ -1,0 +1,125 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Scenes;
+using Testing;
+
+namespace Bench.Physics;
+
+/// <summary>Queries and steps in a level-sized scene: ground, four walls, eight standing characters, four ragdolls.</summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    private const int Batch = 1000;
+    private readonly List<RagdollRig> _ragdolls = new();
+    private EngineHost _host = null!;
+    private PhysicsWorld _world = null!;
+    private Vector3[] _origins = null!;
+    private Vector3[] _directions = null!;
+    private int _mask;
+    private int _steps;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new EngineHost();
+        _world = _host.GetOrAddSystem<PhysicsWorld>();
+        Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(14f, 1f, 30f), PhysicsLayers.Ground);
+        Box("WallLeft", new Vector3(-7.5f, 2f, 0f), new Vector3(1f, 4f, 30f), PhysicsLayers.Wall);
+        Box("WallRight", new Vector3(7.5f, 2f, 0f), new Vector3(1f, 4f, 30f), PhysicsLayers.Wall);
+        Box("WallBack", new Vector3(0f, 2f, -15.5f), new Vector3(16f, 4f, 1f), PhysicsLayers.Wall);
+        Box("WallFront", new Vector3(0f, 2f, 15.5f), new Vector3(16f, 4f, 1f), PhysicsLayers.Wall);
+        for (var i = 0; i < 8; i++)
+        {
+            var character = new SceneObject($"Character{i}") { Layer = PhysicsLayers.Character };
+            character.Node.Position = new Vector3(-5f + (i % 4) * 3.3f, 0f, i < 4 ? -6f : 6f);
+            var capsule = character.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.8f;
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
+        }
+        _mask = PhysicsLayers.Mask(PhysicsLayers.Ground, PhysicsLayers.Wall, PhysicsLayers.Character);
+
+        // Samples along throw arcs across the field, each cast one sample ahead as a path predictor does.
+        _origins = new Vector3[Batch];
+        _directions = new Vector3[Batch];
+        for (var i = 0; i < Batch; i++)
+        {
+            var arc = i / 50;
+            var t = (i % 50) * 0.05f;
+            var start = new Vector3(-5f + arc * 0.5f, 1.5f, -6f);
+            var velocity = new Vector3(0.3f, 6f, 8f);
+            _origins[i] = start + velocity * t + new Vector3(0f, -4.905f * t * t, 0f);
+            _directions[i] = Vector3.Normalize(velocity + new Vector3(0f, -9.81f * t, 0f));
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            var bones = HumanoidSkeleton.Build(new Vector3(-4.5f + i * 3f, 0.02f, 0f), armsDown: i % 2 == 0, yaw: i * 40f);
+            _ragdolls.Add(RagdollRig.Build(bones));
+        }
+        _host.RunFrames(2, 0.02);
+        foreach (var rig in _ragdolls)
+            rig.SetPhysical(true);
+        Push();
+        _host.RunFrames(5, 0.02);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "one sphere cast, r 0.2, reach 1, hitting the ground")]
+    public bool SphereCastHit() =>
+        _world.SphereCast(new Vector3(0.3f, 0.5f, 1.2f), 0.2f, new Vector3(0.2f, -1f, 0.5f), 1f, _mask, out _);
+
+    [Benchmark(Description = "one sphere cast, r 0.2, reach 1, in the air")]
+    public bool SphereCastMiss() =>
+        _world.SphereCast(new Vector3(0.3f, 2.5f, 1.2f), 0.2f, new Vector3(0.2f, 0.1f, 1f), 1f, _mask, out _);
+
+    [Benchmark(Description = "1000 sphere casts along throw arcs", OperationsPerInvoke = Batch)]
+    public int SphereCastBatch()
+    {
+        var hits = 0;
+        for (var i = 0; i < Batch; i++)
+        {
+            if (_world.SphereCast(_origins[i], 0.2f, _directions[i], 0.6f, _mask, out _))
+                hits++;
+        }
+        return hits;
+    }
+
+    [Benchmark(Description = "1000 ray casts along throw arcs", OperationsPerInvoke = Batch)]
+    public int RaycastBatch()
+    {
+        var hits = 0;
+        for (var i = 0; i < Batch; i++)
+        {
+            if (_world.Raycast(_origins[i], _directions[i], 0.6f, _mask, out _))
+                hits++;
+        }
+        return hits;
+    }
+
+    /// <summary>One frame of the host with one physics step; the ragdolls are pushed again now and then so they never sleep.</summary>
+    [Benchmark(Description = "one physics step, four tumbling ragdolls")]
+    public void StepWithRagdolls()
+    {
+        if (++_steps % 40 == 0)
+            Push();
+        _host.Tick(0.02);
+    }
+
+    private void Push()
+    {
+        for (var i = 0; i < _ragdolls.Count; i++)
+            _ragdolls[i].ForceBody.AddForce(new Vector3(i - 1.5f, 4f, (i % 2) * 2f - 1f), ForceMode.VelocityChange);
+    }
+
+    private static void Box(string name, Vector3 position, Vector3 size, int layer)
+    {
+        var sceneObject = new SceneObject(name) { Layer = layer };
+        sceneObject.Node.Position = position;
+        sceneObject.AddComponent<BoxCollider>().Size = size;
+    }
+}
