@@ -73,6 +73,16 @@ public class PhysicsBenchmarks
     public bool SphereCastHit() =>
         _world.SphereCast(new Vector3(0.3f, 0.5f, 1.2f), 0.2f, new Vector3(0.2f, -1f, 0.5f), 1f, _mask, out _);
 
+    /// <summary>The same cast without first moving static and kinematic bodies to their nodes (61 bodies here).</summary>
+    [Benchmark(Description = "the same, without the node sync")]
+    public bool SphereCastHitWithoutSync()
+    {
+        _world.AutoSyncTransforms = false;
+        var hit = _world.SphereCast(new Vector3(0.3f, 0.5f, 1.2f), 0.2f, new Vector3(0.2f, -1f, 0.5f), 1f, _mask, out _);
+        _world.AutoSyncTransforms = true;
+        return hit;
+    }
+
     [Benchmark(Description = "one sphere cast, r 0.2, reach 1, in the air")]
     public bool SphereCastMiss() =>
         _world.SphereCast(new Vector3(0.3f, 2.5f, 1.2f), 0.2f, new Vector3(0.2f, 0.1f, 1f), 1f, _mask, out _);

@@ -159,6 +159,24 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Fact]
+    public void ChildColliderWithoutItsOwnBody_FollowsTheFallingParentWithoutPushingIt()
+    {
+        _scene.Ground();
+        var ball = _scene.Ball("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+        // A marker that reaches into the ball, as a held item might.
+        var marker = _scene.Box("Marker", new Vector3(0f, 3.2f, 0f), new Vector3(0.2f), PhysicsLayers.Default);
+        marker.Node.SetParent(ball.Node);
+
+        _scene.Host.RunFor(3, Step);
+
+        Assert.Equal(0.25f, ball.Node.Position.Y, 0.02f);
+        Assert.Equal(0f, ball.Node.Position.X, 1e-3f);
+        Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsLayers.AllLayers, out var hit));
+        Assert.Same(marker, hit.Collider);
+        Assert.Equal(0.55f, hit.Point.Y, 0.02f);
+    }
+
+    [Fact]
     public void SwitchingKinematicToDynamic_StartsFromTheNodePoseAtRest()
     {
         _scene.Ground();
