@@ -252,7 +252,6 @@ public sealed partial class PhysicsWorld
 
         body.ComOffset = comOffset;
         body.BuiltScale = scale;
-        body.ShapesDirty = false;
         SyncBody(body, force: true);
         _triggersDirty = true;
     }

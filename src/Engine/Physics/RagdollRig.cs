@@ -25,13 +25,14 @@ public sealed class RagdollRig
     private readonly Dictionary<HumanBodyBones, RigidBody> _bodies;
 
     private RagdollRig(Dictionary<HumanBodyBones, RigidBody> bodies, List<RigidBody> order, List<Collider> colliders,
-        List<PhysicsJoint> joints, RigidBody forceBody)
+        List<PhysicsJoint> joints, HumanBodyBones forceBone)
     {
         _bodies = bodies;
         Bodies = order;
         Colliders = colliders;
         Joints = joints;
-        ForceBody = forceBody;
+        ForceBone = forceBone;
+        ForceBody = bodies[forceBone];
     }
 
     /// <summary>The bodies, torso first, then head, arms and legs.</summary>
@@ -43,6 +44,8 @@ public sealed class RagdollRig
 
     /// <summary>The body that takes a push (a death blow): the chest's unless the settings name another bone.</summary>
     public RigidBody ForceBody { get; }
+
+    public HumanBodyBones ForceBone { get; }
 
     public float TotalMass => Bodies.Sum(b => b.Mass);
 
@@ -165,9 +168,9 @@ public sealed class RagdollRig
             }
 
             var forceBone = settings.ForceBone ?? top;
-            if (!_bodies.TryGetValue(forceBone, out var forceBody))
+            if (!_bodies.ContainsKey(forceBone))
                 throw new ArgumentException($"The force bone {forceBone} has no body in the ragdoll.", nameof(settings));
-            return new RagdollRig(_bodies, _order, _colliders, _joints, forceBody);
+            return new RagdollRig(_bodies, _order, _colliders, _joints, forceBone);
         }
 
         private Vector3 At(HumanBodyBones bone) => bones[bone].Position;

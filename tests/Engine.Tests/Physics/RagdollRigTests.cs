@@ -25,6 +25,7 @@ public sealed class RagdollRigTests : IDisposable
         Assert.Equal(12, rig.Bodies.Count);
         Assert.True(rig.TryGetBody(HumanBodyBones.Chest, out var chest));
         Assert.Same(chest, rig.ForceBody);
+        Assert.Equal(HumanBodyBones.Chest, rig.ForceBone);
         Assert.True(rig.TryGetBody(HumanBodyBones.LeftUpperLeg, out var thigh));
         Assert.True(rig.TryGetBody(HumanBodyBones.LeftUpperArm, out var arm));
         Assert.True(thigh.Mass > arm.Mass);
