@@ -110,19 +110,27 @@ public sealed class RigidBodyTests : IDisposable
         Assert.True(ball.Node.Position.X > pusher.Node.Position.X + 0.5f, $"ball at {ball.Node.Position}, pusher at {pusher.Node.Position}");
     }
 
-    [Fact]
-    public void StaticCollider_FollowsItsNodeForQueries()
+    [Theory]
+    [InlineData("after a physics step", false, false, true)]
+    [InlineData("after SyncTransforms", false, true, false)]
+    [InlineData("at once with AutoSyncTransforms", true, false, false)]
+    public void StaticCollider_MovedAndScaled_IsFoundWhereItsNodeIs(string name, bool autoSync, bool syncCall, bool step)
     {
         var box = _scene.Box("Box", new Vector3(0f, 0f, 0f), new Vector3(1f));
-        Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _));
+        _scene.World.AutoSyncTransforms = autoSync;
+        Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _), name);
 
         box.Node.Position = new Vector3(10f, 0f, 0f);
-        Assert.False(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _));
-        Assert.True(_scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, 1, out var hit));
-        Assert.Equal(0.5f, hit.Point.Y, 1e-4f);
-
         box.Node.LocalScale = new Vector3(1f, 4f, 1f);
-        Assert.True(_scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, 1, out hit));
+        if (!autoSync)
+            Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _), $"{name}: moved before the sync");
+        if (syncCall)
+            _scene.World.SyncTransforms();
+        if (step)
+            _scene.Host.RunFrames(1, Step);
+
+        Assert.False(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _), name);
+        Assert.True(_scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, 1, out var hit), name);
         Assert.Equal(2f, hit.Point.Y, 1e-4f);
     }
 
