@@ -101,7 +101,7 @@ public sealed class RagdollRig
             var legSpacing = Vector3.Distance(At(HumanBodyBones.LeftUpperLeg), At(HumanBodyBones.RightUpperLeg));
             var shoulderSpacing = Vector3.Distance(At(HumanBodyBones.LeftUpperArm), At(HumanBodyBones.RightUpperArm));
             _right = Direction(At(HumanBodyBones.LeftUpperLeg), At(HumanBodyBones.RightUpperLeg), "the legs");
-            _up = Vector3.Normalize(Vectors(At(top) - At(HumanBodyBones.Hips), _right));
+            _up = Vector3.Normalize(Across(At(top) - At(HumanBodyBones.Hips), _right));
             _forward = Vector3.Cross(_right, _up);
 
             // Shares of the total mass: torso 0.5, head 0.08, each arm 0.05, each leg 0.16.
@@ -320,6 +320,6 @@ public sealed class RagdollRig
         }
 
         // The component of v across the given unit direction.
-        private static Vector3 Vectors(Vector3 v, Vector3 across) => v - across * Vector3.Dot(v, across);
+        private static Vector3 Across(Vector3 v, Vector3 unit) => v - unit * Vector3.Dot(v, unit);
     }
 }
