@@ -73,6 +73,16 @@ public class PhysicsBenchmarks
     public bool SphereCastHit() =>
         _world.SphereCast(new Vector3(0.3f, 0.5f, 1.2f), 0.2f, new Vector3(0.2f, -1f, 0.5f), 1f, _mask, out _);
 
+    /// <summary>The same cast with <see cref="PhysicsWorld.AutoSyncTransforms"/> on: every body's node is checked first (61 here).</summary>
+    [Benchmark(Description = "the same, with the node sync on")]
+    public bool SphereCastHitWithSync()
+    {
+        _world.AutoSyncTransforms = true;
+        var hit = _world.SphereCast(new Vector3(0.3f, 0.5f, 1.2f), 0.2f, new Vector3(0.2f, -1f, 0.5f), 1f, _mask, out _);
+        _world.AutoSyncTransforms = false;
+        return hit;
+    }
+
     [Benchmark(Description = "one sphere cast, r 0.2, reach 1, in the air")]
     public bool SphereCastMiss() =>
         _world.SphereCast(new Vector3(0.3f, 2.5f, 1.2f), 0.2f, new Vector3(0.2f, 0.1f, 1f), 1f, _mask, out _);

@@ -204,7 +204,9 @@ public sealed class NavAgent : Behaviour
     {
         if (area is not null)
             position = area.ClosestPoint(position);
-        Node.Position = position;
+        // Writing an unchanged position would still mark the node (and everything under it, a ragdoll) as moved.
+        if (position != Node.Position)
+            Node.Position = position;
         if (HasPath)
             RemainingDistance = PathLength(position);
     }

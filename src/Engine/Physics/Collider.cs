@@ -18,6 +18,11 @@ public abstract class Collider : Behaviour
     private bool _isTrigger;
     private PhysicsWorld? _world;
 
+    // Only the engine's own collider kinds: the world relies on their exact shapes.
+    private protected Collider()
+    {
+    }
+
     /// <summary>The centre of the volume in the node's local space (scaled with the node).</summary>
     public Vector3 Center
     {
@@ -152,10 +157,12 @@ public abstract class Collider : Behaviour
         _world?.MarkDirty(SceneObject);
     }
 
-    protected override void OnDestroy() => _world?.MarkDirty(SceneObject);
+    protected override void OnDestroy()
+    {
+        _world?.MarkDirty(SceneObject);
+        _world?.ForgetPairs(this);
+    }
 
     /// <summary>A tiny floor for sizes, because Jitter2 refuses empty shapes.</summary>
-    protected const float MinimumSize = 1e-4f;
-
-    protected static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+    private protected const float MinimumSize = 1e-4f;
 }

@@ -36,8 +36,6 @@ internal sealed class PhysicsBody
     /// <summary>The node version last read from or written to the node; another value means the node was moved.</summary>
     public int SyncedVersion { get; set; } = int.MinValue;
 
-    public bool ShapesDirty { get; set; } = true;
-
     /// <summary>Number of ancestors of the node, so parents are written back before their children.</summary>
     public int Depth { get; set; }
 

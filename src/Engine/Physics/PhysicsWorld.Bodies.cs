@@ -91,8 +91,14 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.PoseFromNode(out var position, out var rotation);
-        body.Jitter.Position = position.ToJitter();
-        body.Jitter.Orientation = rotation.ToJitter();
+        // A node rewritten with the pose it had (an idle agent, an animator holding still) must not wake the body
+        // or throw away its contacts.
+        var jitter = body.Jitter;
+        if (force || position != jitter.Position.ToNumerics() || rotation != jitter.Orientation.ToNumerics())
+        {
+            jitter.Position = position.ToJitter();
+            jitter.Orientation = rotation.ToJitter();
+        }
         body.SyncedVersion = node.Version;
     }
 
@@ -252,7 +258,6 @@ public sealed partial class PhysicsWorld
 
         body.ComOffset = comOffset;
         body.BuiltScale = scale;
-        body.ShapesDirty = false;
         SyncBody(body, force: true);
         _triggersDirty = true;
     }

@@ -20,6 +20,15 @@ public sealed partial class PhysicsWorld
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
 
+    /// <summary>A destroyed collider's ignored pairs go with it.</summary>
+    internal void ForgetPairs(Collider collider)
+    {
+        if (_ignoredPairs.Count == 0)
+            return;
+        var id = collider.InstanceId;
+        _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+    }
+
     internal bool IgnoresPair(Collider a, Collider b) =>
         _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
 

@@ -7,6 +7,9 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Shapes this close count as touching a trigger.</summary>
+    private const float TriggerContactMargin = 1e-3f;
+
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<(Collider Trigger, Collider Other)> _enters = new();
@@ -45,7 +48,9 @@ public sealed partial class PhysicsWorld
         {
             if (trigger.Shape is not { } triggerShape || trigger.Body is not { IsRemoved: false } triggerBody)
                 continue;
-            var box = triggerShape.WorldBoundingBox;
+            var bounds = triggerShape.WorldBoundingBox;
+            var margin = new JVector(TriggerContactMargin);
+            var box = new JBoundingBox(bounds.Min - margin, bounds.Max + margin);
             _candidates.Clear();
             _jitter.DynamicTree.Query(_candidates, in box);
             foreach (var proxy in _candidates)
@@ -85,13 +90,30 @@ public sealed partial class PhysicsWorld
         _enters.Clear();
     }
 
+    /// <summary>Touching counts: a ball that comes to rest exactly on the ground (a predicted path's end) enters it.</summary>
     private static bool Overlaps(RigidBodyShape a, PhysicsBody bodyA, RigidBodyShape b, PhysicsBody bodyB)
     {
+        var colliderA = ((IColliderShape)a).Collider;
+        var colliderB = ((IColliderShape)b).Collider;
+        if (colliderA is SphereCollider sphereA)
+            return TouchesSphere(colliderB, sphereA);
+        if (colliderB is SphereCollider sphereB)
+            return TouchesSphere(colliderA, sphereB);
         var orientationA = bodyA.Jitter.Orientation;
         var orientationB = bodyB.Jitter.Orientation;
         var positionA = bodyA.Jitter.Position;
         var positionB = bodyB.Jitter.Position;
-        return NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB);
+        if (NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB))
+            return true;
+        // Distance reports no separation for shapes that exactly touch, which Overlap does not count.
+        return !NarrowPhase.Distance(in a, in b, in orientationA, in orientationB, in positionA, in positionB,
+            out _, out _, out _, out var distance) || distance <= TriggerContactMargin;
+    }
+
+    private static bool TouchesSphere(Collider collider, SphereCollider sphere)
+    {
+        sphere.GetWorldFrame(out var centre, out _);
+        return collider.SignedDistance(centre, out _, out _) <= sphere.ScaledRadius + TriggerContactMargin;
     }
 
     private static long PairKey(int a, int b) =>

@@ -11,8 +11,9 @@ namespace Engine.Physics;
 /// their nodes' poses (only nodes whose <see cref="Engine.Scenes.SceneNode.Version"/> changed are read), forces
 /// queued since the last step are applied, Jitter2 steps by the fixed step, awake dynamic bodies write their poses
 /// to their nodes (parents first), and then trigger enters are raised, once per entry of a pair.
-/// Queries see every structural change at once and, while <see cref="AutoSyncTransforms"/> is on, the nodes'
-/// current poses. Main thread only: queries share scratch state and are not re-entrant across threads.
+/// Queries see every structural change at once (a collider added, enabled, resized or destroyed, with its node's
+/// pose at that moment); nodes moved since the last physics step are seen after <see cref="SyncTransforms"/>, or by
+/// every query while <see cref="AutoSyncTransforms"/> is on. Main thread only: queries share scratch state.
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -50,8 +51,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => _jitter.Gravity = value.ToJitter();
     }
 
-    /// <summary>When on (the default), every query first moves static and kinematic bodies to their nodes' current poses.</summary>
-    public bool AutoSyncTransforms { get; set; } = true;
+    /// <summary>When on, every query first moves the bodies to their nodes' current poses (off by default).</summary>
+    /// <remarks>
+    /// Off, a query sees the poses of the last physics step, which is what code running in <c>FixedUpdate</c> wants
+    /// anyway; on, each query pays about 2 ns per body for the check.
+    /// </remarks>
+    public bool AutoSyncTransforms { get; set; }
 
     /// <summary>Number of Jitter2 bodies in the world (one per object with colliders or a rigid body).</summary>
     public int BodyCount => _bodies.Count;
@@ -83,7 +88,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Moves every static and kinematic body to its node's pose now (queries do it themselves while <see cref="AutoSyncTransforms"/> is on).</summary>
+    /// <summary>Moves every body whose node moved since the last step to its node's pose now.</summary>
     public void SyncTransforms()
     {
         Flush();

@@ -25,13 +25,14 @@ public sealed class RagdollRig
     private readonly Dictionary<HumanBodyBones, RigidBody> _bodies;
 
     private RagdollRig(Dictionary<HumanBodyBones, RigidBody> bodies, List<RigidBody> order, List<Collider> colliders,
-        List<PhysicsJoint> joints, RigidBody forceBody)
+        List<PhysicsJoint> joints, HumanBodyBones forceBone)
     {
         _bodies = bodies;
         Bodies = order;
         Colliders = colliders;
         Joints = joints;
-        ForceBody = forceBody;
+        ForceBone = forceBone;
+        ForceBody = bodies[forceBone];
     }
 
     /// <summary>The bodies, torso first, then head, arms and legs.</summary>
@@ -43,6 +44,8 @@ public sealed class RagdollRig
 
     /// <summary>The body that takes a push (a death blow): the chest's unless the settings name another bone.</summary>
     public RigidBody ForceBody { get; }
+
+    public HumanBodyBones ForceBone { get; }
 
     public float TotalMass => Bodies.Sum(b => b.Mass);
 
@@ -98,7 +101,7 @@ public sealed class RagdollRig
             var legSpacing = Vector3.Distance(At(HumanBodyBones.LeftUpperLeg), At(HumanBodyBones.RightUpperLeg));
             var shoulderSpacing = Vector3.Distance(At(HumanBodyBones.LeftUpperArm), At(HumanBodyBones.RightUpperArm));
             _right = Direction(At(HumanBodyBones.LeftUpperLeg), At(HumanBodyBones.RightUpperLeg), "the legs");
-            _up = Vector3.Normalize(Vectors(At(top) - At(HumanBodyBones.Hips), _right));
+            _up = Vector3.Normalize(Across(At(top) - At(HumanBodyBones.Hips), _right));
             _forward = Vector3.Cross(_right, _up);
 
             // Shares of the total mass: torso 0.5, head 0.08, each arm 0.05, each leg 0.16.
@@ -165,9 +168,9 @@ public sealed class RagdollRig
             }
 
             var forceBone = settings.ForceBone ?? top;
-            if (!_bodies.TryGetValue(forceBone, out var forceBody))
+            if (!_bodies.ContainsKey(forceBone))
                 throw new ArgumentException($"The force bone {forceBone} has no body in the ragdoll.", nameof(settings));
-            return new RagdollRig(_bodies, _order, _colliders, _joints, forceBody);
+            return new RagdollRig(_bodies, _order, _colliders, _joints, forceBone);
         }
 
         private Vector3 At(HumanBodyBones bone) => bones[bone].Position;
@@ -317,6 +320,6 @@ public sealed class RagdollRig
         }
 
         // The component of v across the given unit direction.
-        private static Vector3 Vectors(Vector3 v, Vector3 across) => v - across * Vector3.Dot(v, across);
+        private static Vector3 Across(Vector3 v, Vector3 unit) => v - unit * Vector3.Dot(v, unit);
     }
 }

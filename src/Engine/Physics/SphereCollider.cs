@@ -23,15 +23,18 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>The radius as built, at the node's scale.</summary>
+    internal float ScaledRadius => _scaledRadius;
+
     internal override float Volume(Vector3 absoluteScale)
     {
-        var r = ScaledRadius(absoluteScale);
+        var r = ScaleRadius(absoluteScale);
         return 4f / 3f * MathF.PI * r * r * r;
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 absoluteScale, bool owned)
     {
-        _scaledRadius = ScaledRadius(absoluteScale);
+        _scaledRadius = ScaleRadius(absoluteScale);
         return owned ? new ColliderSphereShape(this, _scaledRadius) : new SphereShape(_scaledRadius);
     }
 
@@ -52,6 +55,6 @@ public sealed class SphereCollider : Collider
     internal override bool LocalSweep(Vector3 origin, Vector3 direction, float radius, out float distance) =>
         SweepMath.RaySphere(origin, direction, Vector3.Zero, _scaledRadius + radius, out distance);
 
-    private float ScaledRadius(Vector3 absoluteScale) =>
+    private float ScaleRadius(Vector3 absoluteScale) =>
         MathF.Max(_radius * MathF.Max(absoluteScale.X, MathF.Max(absoluteScale.Y, absoluteScale.Z)), MinimumSize);
 }

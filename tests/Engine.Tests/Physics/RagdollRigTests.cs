@@ -25,6 +25,7 @@ public sealed class RagdollRigTests : IDisposable
         Assert.Equal(12, rig.Bodies.Count);
         Assert.True(rig.TryGetBody(HumanBodyBones.Chest, out var chest));
         Assert.Same(chest, rig.ForceBody);
+        Assert.Equal(HumanBodyBones.Chest, rig.ForceBone);
         Assert.True(rig.TryGetBody(HumanBodyBones.LeftUpperLeg, out var thigh));
         Assert.True(rig.TryGetBody(HumanBodyBones.LeftUpperArm, out var arm));
         Assert.True(thigh.Mass > arm.Mass);
@@ -61,6 +62,25 @@ public sealed class RagdollRigTests : IDisposable
 
         VectorAssert.Near(before + new Vector3(3f, 0f, 1f), head.WorldCenterOfMass, 1e-4f, "head");
         Assert.Equal(new Vector3(0f, 1f, 0f) + new Vector3(3f, 0f, 1f), bones[HumanBodyBones.Hips].Position);
+    }
+
+    [Fact]
+    public void RagdollUnderAStandingAgent_ComesToRestAndSleeps()
+    {
+        var bones = HumanoidSkeleton.Build(new Vector3(0f, 0.02f, 0f));
+        var root = bones[HumanBodyBones.Hips].Root;
+        var agent = root.SceneObject.AddComponent<Engine.Navigation.NavAgent>();
+        agent.Area = new Engine.Navigation.NavArea(0.02f).AddRectangle(new Vector2(-5f, -5f), new Vector2(5f, 5f));
+        agent.Stop();
+        var rig = RagdollRig.Build(bones);
+        _scene.Host.RunFrames(2, Step);
+
+        rig.SetPhysical(true);
+        rig.ForceBody.AddForce(new Vector3(0f, 2f, -6f), ForceMode.VelocityChange);
+        _scene.Host.RunFrames(2, Step);
+
+        Assert.True(_scene.Host.RunUntil(() => rig.Bodies.All(b => b.IsSleeping), 5.0, Step),
+            $"still awake: {string.Join(", ", rig.Bodies.Where(b => !b.IsSleeping).Select(b => b.Name))}");
     }
 
     public static TheoryData<string, bool, float, Vector3> Falls() => new()

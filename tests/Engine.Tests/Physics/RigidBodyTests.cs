@@ -110,19 +110,27 @@ public sealed class RigidBodyTests : IDisposable
         Assert.True(ball.Node.Position.X > pusher.Node.Position.X + 0.5f, $"ball at {ball.Node.Position}, pusher at {pusher.Node.Position}");
     }
 
-    [Fact]
-    public void StaticCollider_FollowsItsNodeForQueries()
+    [Theory]
+    [InlineData("after a physics step", false, false, true)]
+    [InlineData("after SyncTransforms", false, true, false)]
+    [InlineData("at once with AutoSyncTransforms", true, false, false)]
+    public void StaticCollider_MovedAndScaled_IsFoundWhereItsNodeIs(string name, bool autoSync, bool syncCall, bool step)
     {
         var box = _scene.Box("Box", new Vector3(0f, 0f, 0f), new Vector3(1f));
-        Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _));
+        _scene.World.AutoSyncTransforms = autoSync;
+        Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _), name);
 
         box.Node.Position = new Vector3(10f, 0f, 0f);
-        Assert.False(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _));
-        Assert.True(_scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, 1, out var hit));
-        Assert.Equal(0.5f, hit.Point.Y, 1e-4f);
-
         box.Node.LocalScale = new Vector3(1f, 4f, 1f);
-        Assert.True(_scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, 1, out hit));
+        if (!autoSync)
+            Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _), $"{name}: moved before the sync");
+        if (syncCall)
+            _scene.World.SyncTransforms();
+        if (step)
+            _scene.Host.RunFrames(1, Step);
+
+        Assert.False(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1, out _), name);
+        Assert.True(_scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, 1, out var hit), name);
         Assert.Equal(2f, hit.Point.Y, 1e-4f);
     }
 
@@ -156,6 +164,24 @@ public sealed class RigidBodyTests : IDisposable
 
         // The box rests on the ground, so the node sits one unit below its centre.
         Assert.Equal(0.25f - 1f, sceneObject.Node.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void ChildColliderWithoutItsOwnBody_FollowsTheFallingParentWithoutPushingIt()
+    {
+        _scene.Ground();
+        var ball = _scene.Ball("Ball", new Vector3(0f, 3f, 0f), 0.25f);
+        // A marker that reaches into the ball, as a held item might.
+        var marker = _scene.Box("Marker", new Vector3(0f, 3.2f, 0f), new Vector3(0.2f), PhysicsLayers.Default);
+        marker.Node.SetParent(ball.Node);
+
+        _scene.Host.RunFor(3, Step);
+
+        Assert.Equal(0.25f, ball.Node.Position.Y, 0.02f);
+        Assert.Equal(0f, ball.Node.Position.X, 1e-3f);
+        Assert.True(_scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, PhysicsLayers.AllLayers, out var hit));
+        Assert.Same(marker, hit.Collider);
+        Assert.Equal(0.55f, hit.Point.Y, 0.02f);
     }
 
     [Fact]

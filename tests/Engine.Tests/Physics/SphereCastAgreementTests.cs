@@ -44,14 +44,19 @@ public sealed class SphereCastAgreementTests : IDisposable
             var position = origin.ToJitter();
             var sweep = direction.ToJitter();
             var theirs = tree.SweepCastSphere(radius, in position, in sweep, 6f, null, null, out _, out _, out _, out _, out var lambda);
-            if (ours && theirs)
-                return MathF.Abs(hit.Distance - lambda) <= 2e-3f;
-            // Disagreement is allowed only for a grazing cast, which a slightly larger or smaller sphere settles.
-            if (ours)
-                return hit.Distance > 5.99f || !world.SphereCast(origin, radius - 2e-3f, direction, 6f, PhysicsLayers.AllLayers, out _);
-            if (theirs)
-                return lambda > 5.99f || world.SphereCast(origin, radius + 2e-3f, direction, 6f, PhysicsLayers.AllLayers, out _);
-            return true;
+            if (ours && theirs && MathF.Abs(hit.Distance - lambda) <= 2e-3f)
+                return true;
+            if (!ours && !theirs)
+                return true;
+            // One of the two met something earlier. Jitter2's sweep works to a tolerance of about 1e-4, so that is
+            // allowed only for a graze: if ours was first, a slightly smaller sphere slips past that contact; if
+            // Jitter2's was first, a slightly larger sphere of ours finds it.
+            var oursFirst = ours && (!theirs || hit.Distance < lambda);
+            if (oursFirst)
+                return hit.Distance > 5.99f ||
+                       !world.SphereCast(origin, radius - 2e-3f, direction, hit.Distance + 0.01f, PhysicsLayers.AllLayers, out _);
+            return lambda > 5.99f ||
+                   world.SphereCast(origin, radius + 2e-3f, direction, lambda + 0.01f, PhysicsLayers.AllLayers, out _);
         }, iter: 3000, threads: 1);
     }
 }

@@ -43,6 +43,32 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal([ball], _groundEnters.Enters);
     }
 
+    [Theory]
+    [InlineData("resting exactly on it", 0.25f, true)]
+    [InlineData("a hair above", 0.2505f, true)]
+    [InlineData("clearly above", 0.26f, false)]
+    public void KinematicTrigger_AtThePathsEnd_CountsTouchingAsEntering(string name, float height, bool entered)
+    {
+        var (ball, enters) = KinematicBall(2f);
+        Step();
+        ball.Node.Position = new Vector3(1f, height, 1f);
+        Step();
+        Assert.True(entered == (enters.Enters.Count == 1), name);
+    }
+
+    [Fact]
+    public void BoxTrigger_TouchingABox_Enters()
+    {
+        var zone = _scene.Box("Zone", new Vector3(0f, 3f, 0f), new Vector3(1f), PhysicsLayers.Default);
+        zone.IsTrigger = true;
+        zone.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
+        var enters = zone.SceneObject.AddComponent<TriggerRecorder>();
+        Step();
+        zone.Node.Position = new Vector3(0f, 0.5f, 0f);
+        Step();
+        Assert.Equal([_ground], enters.Enters);
+    }
+
     [Fact]
     public void Trigger_StayingInContact_IsNotRaisedAgain_LeavingAndReturningIs()
     {
