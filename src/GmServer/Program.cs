@@ -1,1 +1,3 @@
-return 0;
+using GmServer.Operator;
+
+return await GmServerCli.RunAsync(args, Console.Out, Console.Error);
