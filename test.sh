@@ -4,8 +4,9 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 need_pkgs=()
-command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb)
-command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
+for pkg in xvfb xauth fontconfig fonts-dejavu-core libgl1-mesa-dri; do
+  dpkg -s "$pkg" >/dev/null 2>&1 || need_pkgs+=("$pkg")
+done
 if [ ${#need_pkgs[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
   echo "Installing ${need_pkgs[*]} for the windowed tests..."
   apt-get update -qq >/dev/null
@@ -14,4 +15,31 @@ fi
 
 dotnet restore Dodgeball.slnx --nologo -v q
 dotnet build Dodgeball.slnx --no-restore --nologo -v q -c Release
-dotnet test Dodgeball.slnx --no-build --nologo -c Release -v q "$@"
+log=$(mktemp)
+pg_stop=""
+cleanup() {
+  rm -f "$log"
+  if [ -n "$pg_stop" ]; then "$pg_stop" >/dev/null 2>&1 || true; fi
+}
+trap cleanup EXIT
+
+# The server's PostgreSQL store is tested against a throwaway local cluster when one can be had.
+if [ -z "${GMSERVER_TEST_PG:-}" ]; then
+  pg_log=$(mktemp)
+  if pg=$(tests/GmServer.Tests/start-postgres.sh 2>"$pg_log"); then
+    export GMSERVER_TEST_PG="$pg"
+    pg_stop=$(grep -oE 'stop it with [^ ]+' "$pg_log" | awk '{print $4}')
+  else
+    echo "PostgreSQL is not available; its store tests are skipped:" >&2
+    cat "$pg_log" >&2
+  fi
+  rm -f "$pg_log"
+fi
+status=0
+dotnet test Dodgeball.slnx --no-build --nologo -c Release -v q "$@" 2>&1 | tee "$log" || status=$?
+
+# One closing line over every test assembly.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+echo "Total: $passed passed, $failed failed"
+exit "$status"

@@ -161,7 +161,7 @@ public static class Extensions
         return value;
     }
 
-    private static float RandomRange(float min, float max) => min + ((max - min) * System.Random.Shared.NextSingle());
+    private static float RandomRange(float min, float max) => Engine.Randomness.GameRandom.Range(min, max);
 
     private static ScientificFloat FromScientificText(string text)
     {

@@ -61,15 +61,21 @@ internal static class FaultAdminEndpoints
         await WriteSnapshotAsync(context, faults).ConfigureAwait(false);
     }
 
-    private static Task LoopbackOnly(HttpContext context, Func<Task> action)
+    /// <summary>Whether a caller's address is on this machine's loopback (IPv4, IPv6 or IPv4 mapped into IPv6).</summary>
+    internal static bool IsLoopback(IPAddress? remote)
     {
-        var remote = context.Connection.RemoteIpAddress;
-        if (remote is not null && remote.IsIPv4MappedToIPv6)
+        if (remote is null)
+            return false;
+        if (remote.IsIPv4MappedToIPv6)
             remote = remote.MapToIPv4();
-        return remote is not null && IPAddress.IsLoopback(remote)
+        return IPAddress.IsLoopback(remote);
+    }
+
+    // Others are told what they would be told if the endpoints did not exist.
+    private static Task LoopbackOnly(HttpContext context, Func<Task> action) =>
+        IsLoopback(context.Connection.RemoteIpAddress)
             ? action()
             : Answers.WriteErrorAsync(context, ReturnCode.UnknownEndpoint, "no endpoint has this path");
-    }
 
     private static Task WriteSnapshotAsync(HttpContext context, FaultInjector faults) =>
         context.Response.WriteAsJsonAsync(faults.Snapshot(), AnswerOptions, CancellationToken.None);

@@ -40,8 +40,9 @@ public sealed class FaultInjector
     }
 
     /// <summary>Replaces the rules (keeping the mode as configured) and starts counting and scripts afresh.</summary>
+    /// <remarks>What PUT /admin/faults does; in-process tests may call it directly. Without the fault mode nothing is injected whatever the rules.</remarks>
     /// <exception cref="ConfigException">The rules are not valid; the old ones stay.</exception>
-    internal void Replace(FaultConfig config)
+    public void Replace(FaultConfig config)
     {
         lock (_gate)
         {
@@ -51,7 +52,7 @@ public sealed class FaultInjector
     }
 
     /// <summary>Zeroes the counts and restarts the scripts and random sequences under the same rules.</summary>
-    internal void Reset()
+    public void Reset()
     {
         lock (_gate)
             _states.Clear();

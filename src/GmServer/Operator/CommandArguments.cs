@@ -26,15 +26,14 @@ internal sealed class CommandArguments
 
     public string? Get(string name) => _values.GetValueOrDefault(name);
 
-    public int GetInt(string name, int fallback, int min)
+    public int GetInt(string name, int fallback, int min) => checked((int)GetLong(name, fallback, min, int.MaxValue));
+
+    public long GetLong(string name, long fallback, long min, long max = long.MaxValue)
     {
         if (Get(name) is not { } text)
             return fallback;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < min)
-            throw new UsageException($"'{name}' needs a whole number of at least {min}");
+        if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+            throw new UsageException($"'{name}' needs a whole number from {min} to {max}");
         return value;
     }
 }
-
-/// <summary>A command line that cannot be run; the message says why.</summary>
-internal sealed class UsageException(string message) : Exception(message);

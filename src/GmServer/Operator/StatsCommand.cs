@@ -12,7 +12,7 @@ internal static class StatsCommand
     {
         var (storage, baseDirectory) = Locate(arguments);
         var last = arguments.GetInt("--last", 10, 0);
-        var player = arguments.Get("--player") is null ? (long?)null : arguments.GetInt("--player", 0, 1);
+        var player = arguments.Get("--player") is null ? (long?)null : arguments.GetLong("--player", 0, 1);
         await using var store = await GmStore.OpenForReadingAsync(storage, baseDirectory, CancellationToken.None).ConfigureAwait(false);
         if (player is { } playerId)
         {

@@ -61,7 +61,7 @@ internal sealed partial class GmStore : IAsyncDisposable
         {
             database = storage.Provider == StorageProvider.Postgres
                 ? PostgresDatabase.Open(storage.PostgresConnectionString
-                    ?? throw new ConfigException("Storage.PostgresConnectionString is required for the Postgres provider."))
+                    ?? throw new ConfigException("Storage.PostgresConnectionString is required for the Postgres provider."), readOnly: true)
                 : SqliteDatabase.OpenReadOnly(Path.Combine(baseDirectory, storage.SqlitePath));
         }
         catch (FileNotFoundException e)

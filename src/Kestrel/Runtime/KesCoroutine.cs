@@ -18,6 +18,7 @@ public sealed class KesCoroutine
     private readonly IEnumerator? _iEnumerator;
     private long _startFrame;
     private bool _started;
+    private bool _ended;
 
     public KesCoroutine(string key, IEnumerator? iEnumerator, Action<bool>? callback = null)
     {
@@ -52,7 +53,7 @@ public sealed class KesCoroutine
         Running = true;
         var worker = CoroutineWorker.Instance;
         _startFrame = worker.SceneObject.Scene.Host.Time.FrameCount;
-        worker.StartRoutine(Wrapper(worker));
+        worker.StartRoutine(Wrapper(worker)).Finished += OnEngineRoutineFinished;
     }
 
     /// <summary>Clears the running flag and sets the stopped flag; the routine takes no further step.</summary>
@@ -73,9 +74,24 @@ public sealed class KesCoroutine
             else
                 Running = false;
         }
+        End();
+    }
+
+    private void End()
+    {
+        if (_ended)
+            return;
+        _ended = true;
+        Running = false;
         InvokeCallback();
         Finished?.Invoke(this, Stopped);
     }
+
+    /// <summary>
+    /// The engine ended the wrapper without it reaching its end: a nested routine threw, or the worker was destroyed.
+    /// The handle ends then too, so that its key leaves the registry.
+    /// </summary>
+    private void OnEngineRoutineFinished(Engine.Routines.Routine routine) => End();
 
     private void InvokeCallback()
     {

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kestrel.Runtime;
 
@@ -11,12 +9,12 @@ namespace Kestrel.Runtime;
 /// <see cref="m_keys"/> and <see cref="m_values"/> from the map before it is written; <see cref="OnAfterDeserialize"/>
 /// rebuilds the map from them after they were read (of two equal keys the later wins) and drops them. Arrays that are
 /// missing or of different lengths change nothing: the map keeps its contents and the arrays stay.</para>
-/// <para>In the engine's JSON the map is the object {"m_keys": [...], "m_values": [...]}, and the reader and writer
-/// call the two hooks (see <see cref="SerializableDictionaryJson"/>). A subclass needs a public parameterless
-/// constructor to be read from JSON. Not thread-safe.</para>
+/// <para>Scene data stores the map as the JSON object {"m_keys": [...], "m_values": [...]}, written and read with
+/// <see cref="SerializableDictionaryJson"/>, which calls the two hooks. (Written directly with the engine's JSON
+/// writer, as a field of a record, the map would come out as a plain JSON dictionary without its hooks.)
+/// Not thread-safe.</para>
 /// </remarks>
-[JsonConverter(typeof(SerializableDictionaryJsonConverterFactory))]
-public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : IDictionary<TKey, TValue>, IStoredArrays
+public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : IDictionary<TKey, TValue>
     where TKey : notnull
 {
     /// <summary>The live contents; never stored.</summary>
@@ -110,15 +108,4 @@ public abstract class SerializableDictionaryBase<TKey, TValue, TValueStorage> : 
 
     /// <summary>The value that element <paramref name="i"/> of <paramref name="storage"/> stands for.</summary>
     protected abstract TValue GetValue(TValueStorage[] storage, int i);
-
-    void IStoredArrays.WriteStored(Utf8JsonWriter writer, JsonSerializerOptions options) =>
-        JsonSerializer.Serialize(writer, new StoredArrays<TKey, TValueStorage> { m_keys = m_keys, m_values = m_values }, options);
-
-    void IStoredArrays.ReadStored(ref Utf8JsonReader reader, JsonSerializerOptions options)
-    {
-        var stored = JsonSerializer.Deserialize<StoredArrays<TKey, TValueStorage>>(ref reader, options)
-            ?? throw new JsonException($"{GetType().Name}: the stored arrays are null.");
-        m_keys = stored.m_keys;
-        m_values = stored.m_values;
-    }
 }

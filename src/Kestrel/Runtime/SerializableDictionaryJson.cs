@@ -2,27 +2,21 @@ using Engine.Serialization;
 
 namespace Kestrel.Runtime;
 
-/// <summary>Saves and loads serializable maps through the engine's JSON, calling their hooks around it.</summary>
-/// <remarks>
-/// A map is written as {"m_keys": [...], "m_values": [...]}; the same holds for a map inside a record written with
-/// <see cref="JsonUtility"/>, whose reader and writer call the hooks as well.
-/// </remarks>
+/// <summary>The scene-data saver and loader of serializable maps: the engine's JSON with the map's hooks around it.</summary>
+/// <remarks>A map is stored as the JSON object {"m_keys": [...], "m_values": [...]}.</remarks>
 public static class SerializableDictionaryJson
 {
-    /// <summary>Calls <c>OnBeforeSerialize</c> and writes the stored arrays.</summary>
+    /// <summary>Calls <c>OnBeforeSerialize</c> and writes the two stored arrays.</summary>
     public static string ToJson<TKey, TValue, TValueStorage>(SerializableDictionaryBase<TKey, TValue, TValueStorage> map, bool prettyPrint = false)
         where TKey : notnull
     {
         ArgumentNullException.ThrowIfNull(map);
-        return JsonUtility.ToJson(map, prettyPrint);
+        map.OnBeforeSerialize();
+        return JsonUtility.ToJson(new StoredArrays<TKey, TValueStorage> { m_keys = map.m_keys, m_values = map.m_values }, prettyPrint);
     }
 
-    /// <summary>Reads a new map of type <typeparamref name="TMap"/> and calls its <c>OnAfterDeserialize</c>.</summary>
-    /// <exception cref="ArgumentException">The JSON is malformed, does not fit, or stores a null key.</exception>
-    public static TMap FromJson<TMap>(string json) where TMap : class => JsonUtility.FromJson<TMap>(json);
-
     /// <summary>Reads the arrays that <paramref name="json"/> names into <paramref name="map"/>, then calls <c>OnAfterDeserialize</c>.</summary>
-    /// <remarks>An array the JSON does not name keeps its value; arrays that do not fit together leave the map as it was.</remarks>
+    /// <remarks>An array the JSON does not name keeps its value; arrays that do not fit together leave the map's contents as they were.</remarks>
     /// <exception cref="ArgumentException">The JSON is malformed or does not fit; the map is unchanged.</exception>
     /// <exception cref="InvalidOperationException">A stored key is null; the map keeps its contents.</exception>
     public static void FromJsonOverwrite<TKey, TValue, TValueStorage>(string json, SerializableDictionaryBase<TKey, TValue, TValueStorage> map)

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using GmServer.Configuration;
+using GmServer.Hosting;
+
+namespace Bench.GmServer;
+
+/// <summary>
+/// Sustained "/updateSessionData" throughput on SQLite: <see cref="Concurrency"/> client loops post
+/// <see cref="Requests"/> records in all, each a new key of its own player, against a real server on
+/// loopback. The reported time per operation is wall time per request, so requests per second is
+/// 1 s divided by it.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+public class SessionDataThroughput
+{
+    private const int Requests = 4000;
+    private string _directory = "";
+    private GmServerHost _host = null!;
+    private HttpClient _http = null!;
+    private string _secret = "";
+    private long[] _players = [];
+    private int _round;
+
+    [Params(1, 32)]
+    public int Concurrency { get; set; }
+
+    [Params(SqliteSynchronous.Full, SqliteSynchronous.Normal)]
+    public SqliteSynchronous Synchronous { get; set; }
+
+    [GlobalSetup]
+    public async Task SetupAsync()
+    {
+        _directory = Directory.CreateTempSubdirectory("gmserver-bench-").FullName;
+        _secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        var config = new GmServerConfig
+        {
+            Storage = new StorageConfig { SqlitePath = "bench.db", SqliteSynchronous = Synchronous },
+            Games = [new GameConfig { GameId = 1, SecretKey = _secret, GameSettings = new JsonObject { ["trackProgress"] = true } }],
+        };
+        _host = await GmServerHost.StartAsync(new GmServerOptions { Config = config, BaseDirectory = _directory, ConfigureLogging = _ => { } });
+        _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
+        _players = new long[Concurrency];
+        for (var i = 0; i < Concurrency; i++)
+            _players[i] = await RegisterAsync($"bench-device-{i}");
+    }
+
+    [Benchmark(OperationsPerInvoke = Requests)]
+    public async Task UpdateSessionData()
+    {
+        var round = ++_round;
+        await Task.WhenAll(Enumerable.Range(0, Concurrency).Select(loop => PostLoopAsync(loop, round)));
+    }
+
+    [GlobalCleanup]
+    public async Task CleanupAsync()
+    {
+        _http.Dispose();
+        await _host.DisposeAsync();
+        Directory.Delete(_directory, recursive: true);
+    }
+
+    private async Task PostLoopAsync(int loop, int round)
+    {
+        var player = _players[loop];
+        for (var i = loop; i < Requests; i += Concurrency)
+        {
+            var key = string.Create(CultureInfo.InvariantCulture, $"{player}_{round}_{i}");
+            var sessionData = "{\"impressionDataList\":[{\"k\":\"" + key + "\",\"d\":30,\"i\":\"{}\"}]}";
+            using var content = new FormUrlEncodedContent(Common(
+                ("playerId", player.ToString(CultureInfo.InvariantCulture)), ("sessionData", sessionData)));
+            using var response = await _http.PostAsync(_host.BaseUrl + "/updateSessionData", content);
+            if (!response.IsSuccessStatusCode)
+                throw new InvalidOperationException($"updateSessionData answered {(int)response.StatusCode}");
+        }
+    }
+
+    private async Task<long> RegisterAsync(string device)
+    {
+        using var content = new FormUrlEncodedContent(Common(
+            ("platform", "0"), ("environment", "3"), ("deviceId", device), ("userAge", "0"), ("lang", "English"),
+            ("deviceModel", "Bench"), ("deviceOs", "Linux"), ("clientVersion", "1.0"), ("refSource", "NotIntegrated"), ("adjustId", "NotIntegrated")));
+        using var response = await _http.PostAsync(_host.BaseUrl + "/initialize", content);
+        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        return answer["playerId"]!.GetValue<long>();
+    }
+
+    private IEnumerable<KeyValuePair<string, string>> Common(params (string Name, string Value)[] fields)
+    {
+        yield return new("clientApiVersion", "1.2");
+        yield return new("secretKey", _secret);
+        yield return new("gameId", "1");
+        foreach (var (name, value) in fields)
+            yield return new(name, value);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestrel.Stats;
+
+public sealed class CustomStatException(string message) : Exception(message);
