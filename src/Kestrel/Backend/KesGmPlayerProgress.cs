@@ -256,12 +256,13 @@ public sealed partial class KesGmPlayerProgress : IDisposable
 
     private bool TryRead(string key, out PlayerProgressDictionary map)
     {
+        map = new PlayerProgressDictionary();
         try
         {
-            map = SerializableDictionaryJson.FromJson<PlayerProgressDictionary>(Prefs.GetString(key));
+            SerializableDictionaryJson.FromJsonOverwrite(Prefs.GetString(key), map);
             return true;
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Error("Stored progress under " + key + " cannot be read: " + e.Message);
             map = new PlayerProgressDictionary();
