@@ -12,7 +12,7 @@ namespace Kestrel.Backend;
 /// language and device facts, marks the first run of the install and asks the platform for the advertising id, whose
 /// answer arrives later in <see cref="OnAdvertisingIdReceived"/>.</para>
 /// <para>Stored values live in the preferences: booleans as the integer 1 (true only when exactly 1), dates as the
-/// en-GB long date (day, English month name, year; the time of day is dropped), read back with the invariant culture;
+/// British long date (day, English month name, year; the time of day is dropped), read back with the invariant culture;
 /// a missing or unreadable date reads as the current UTC time. Main thread only.</para>
 /// </remarks>
 public sealed class KesGmConfig
@@ -155,23 +155,12 @@ public sealed class KesGmConfig
     /// <summary>Drops the subscribers of the static event (test isolation).</summary>
     public static void ResetForTests() => AdvertisingIdReceived = null;
 
-    /// <summary>The stored form of a date: the en-GB long date.</summary>
-    public static string FormatDate(DateTime value) => value.ToString("D", DateCulture);
+    /// <summary>The stored form of a date: the British long date, such as "07 March 2021".</summary>
+    /// <remarks>The pattern is fixed rather than taken from the system's culture data, whose long date differs between
+    /// platforms (some put the weekday in front).</remarks>
+    public static string FormatDate(DateTime value) => value.ToString(DatePattern, CultureInfo.InvariantCulture);
 
-    private static CultureInfo DateCulture
-    {
-        get
-        {
-            try
-            {
-                return CultureInfo.GetCultureInfo("en-GB");
-            }
-            catch (CultureNotFoundException)
-            {
-                return CultureInfo.InvariantCulture;
-            }
-        }
-    }
+    private const string DatePattern = "dd MMMM yyyy";
 
     private static DateTime ReadDate(string key)
     {
