@@ -94,6 +94,15 @@ internal sealed class BackendHarness : IDisposable
         return controller;
     }
 
+    /// <summary>Starts the controller and runs until the gate is open and the handshake has succeeded.</summary>
+    public KesGmController Boot(KesGmSettings settings, double timeoutSeconds = 15)
+    {
+        var controller = StartController(settings);
+        if (!Drive(() => KesGmControllerBase.IsInitialized && KesGm.IsInitialized, timeoutSeconds))
+            throw new Xunit.Sdk.XunitException("The client did not start: status " + KesGm.Status);
+        return controller;
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/> of manual time have passed.</summary>
     /// <remarks>
     /// While a request is in flight the manual clock runs at most <see cref="InFlightSpeedUp"/> times faster than the

@@ -14,7 +14,7 @@ namespace Kestrel.Tests.Backend.Testing;
 
 /// <summary>The real game-management server on a free loopback port, with its SQLite file in a fresh folder.</summary>
 /// <remarks>The fault mode is on with no rules, so <see cref="SetFaultsAsync"/> can inject faults when a test asks.</remarks>
-internal sealed partial class LocalGmServer : IAsyncDisposable
+internal sealed class LocalGmServer : IAsyncDisposable
 {
     public const int GameId = 7;
     public const int AbTestId = 3;
@@ -115,8 +115,8 @@ internal sealed partial class LocalGmServer : IAsyncDisposable
         return PlayerRecords.Parse(text);
     }
 
-    /// <summary>The stats command's game overview.</summary>
-    public string GameOverview() => Stats();
+    /// <summary>The game's totals from the stats command's overview.</summary>
+    public GameTotals Totals() => GameTotals.Parse(Stats());
 
     public async ValueTask DisposeAsync()
     {
@@ -209,4 +209,24 @@ internal sealed partial record PlayerRecords(
 
     [GeneratedRegex(@"^    (\S+)\s+x(\d+)\s+(won|not won)\s+(\d+) s", RegexOptions.Multiline)]
     private static partial Regex ProgressLine();
+}
+
+/// <summary>The served game's totals as the stats command prints them.</summary>
+internal sealed partial record GameTotals(int SessionRecords, int SessionSeconds, int RepeatedRecords, int UnconfirmedRecords, int Payments, int PerformanceReports)
+{
+    public static GameTotals Parse(string text)
+    {
+        var sessions = SessionsLine().Match(text);
+        var counts = CountsLine().Match(text);
+        if (!sessions.Success || !counts.Success)
+            return new GameTotals(0, 0, 0, 0, 0, 0);
+        int Int(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+        return new GameTotals(Int(sessions, 1), Int(sessions, 2), Int(sessions, 3), Int(sessions, 4), Int(counts, 1), Int(counts, 2));
+    }
+
+    [GeneratedRegex(@"session records: (\d+) \((\d+) s\), repeated posts ignored: (\d+), unconfirmed: (\d+)")]
+    private static partial Regex SessionsLine();
+
+    [GeneratedRegex(@"payments: (\d+), performance reports: (\d+)")]
+    private static partial Regex CountsLine();
 }
