@@ -142,8 +142,8 @@ public sealed class LiveTuneTests : IAsyncLifetime
 
         Tune.TakeSnapshot(1);
         Assert.True(_harness.Log.Contains("Tuning is already completed"));
-        Assert.True(_harness.Drive(() => _server.Totals().PerformanceReports == 1, 5));
-        Assert.True(_harness.Log.Contains("Performance report is sent!"));
+        Assert.True(_harness.Drive(() => _harness.Log.Contains("Performance report is sent!"), 5));
+        Assert.Equal(1, _server.Totals().PerformanceReports);
     }
 
     [Theory]
