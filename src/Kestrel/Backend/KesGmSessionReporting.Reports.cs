@@ -128,9 +128,12 @@ public sealed partial class KesGmSessionReporting
         if (list.Count == 0)
         {
             _isSessionDataUpdateInProgress = false;
-            // Nothing to send: the periodic report goes on as before.
+            // Nothing to send: the periodic report goes on as before, and keys whose confirmation an earlier run
+            // could not deliver go out now rather than waiting for the next accepted record.
             if (intervalWasRunning)
                 StartIntervalRoutine();
+            if (!string.IsNullOrEmpty(UpdatedSessionDataKeyString))
+                NotifyServerWithKeys();
             return;
         }
         var json = ToJson(list);

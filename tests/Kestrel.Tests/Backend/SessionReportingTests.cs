@@ -195,6 +195,29 @@ public sealed class SessionReportingTests : IAsyncLifetime
         Assert.Equal(0, _server.Totals().UnconfirmedRecords);
     }
 
+    [Fact]
+    public void KeysLeftUnconfirmed_AreConfirmedAtTheNextStart()
+    {
+        _server.SetFaults(new FaultConfig
+        {
+            Endpoints = { [ProtocolPaths.UpdateSessionDataSuccess] = new EndpointFaultConfig { Script = ["Status503"], RepeatScript = true } },
+        });
+        Boot();
+        _harness.Settle();
+        _harness.Run(3);
+        _harness.Host.NotifyFocus(false);
+        Assert.True(_harness.Drive(() => _server.Requests(ProtocolPaths.UpdateSessionDataSuccess) == 1 && !Reporter.IsReportInProgress, 5));
+        Assert.NotEqual(string.Empty, Reporter.UpdatedSessionDataKeyString);
+        _harness.Settle();
+
+        _harness.Restart();
+        _server.SetFaults(new FaultConfig());
+        Boot();
+
+        Assert.True(_harness.Drive(AllDelivered, 5));
+        Assert.Equal(0, _server.Totals().UnconfirmedRecords);
+    }
+
     [Theory]
     [InlineData(95.5, 96)]
     [InlineData(94.5, 94)]
