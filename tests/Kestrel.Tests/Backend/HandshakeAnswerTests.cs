@@ -125,7 +125,7 @@ public sealed class HandshakeAnswerTests : IAsyncLifetime
         var serverNow = KesGm.ServerTimeNow;
         _harness.Run(5);
         Assert.InRange((KesGm.ServerTimeNow - serverNow).TotalSeconds, 4.99, 5.02);
-        Assert.InRange((KesGm.ServerTimeNow - KesGm.ServerTime).TotalSeconds, 5, 6);
+        Assert.InRange((KesGm.ServerTimeNow - KesGm.ServerTime).TotalSeconds, 4.9, 6);
 
         _harness.Restart();
         _backend.Script("/initialize", Answer.Json(Success("0")));

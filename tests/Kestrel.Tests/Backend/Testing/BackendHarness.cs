@@ -19,8 +19,6 @@ namespace Kestrel.Tests.Backend.Testing;
 /// </remarks>
 internal sealed class BackendHarness : IDisposable
 {
-    /// <summary>How many times faster than the wall clock the manual clock may run while a request is in flight.</summary>
-    private const double InFlightSpeedUp = 8;
 
     private DateTime _wallStart = new(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc);
 
@@ -51,6 +49,11 @@ internal sealed class BackendHarness : IDisposable
     public EngineHost Host { get; private set; } = null!;
 
     public KesGmControllerBase? Controller { get; private set; }
+
+    /// <summary>How many times faster than the wall clock the manual clock may run while a request is in flight.</summary>
+    /// <remarks>Low enough that a loaded machine's slow answer still beats the client's timeouts, high enough that
+    /// waiting out a timeout on purpose takes little wall time.</remarks>
+    public double InFlightSpeedUp { get; set; } = 4;
 
     /// <summary>Device UTC now of the running process.</summary>
     public DateTime UtcNow => Host.WallClock.UtcNow;

@@ -19,6 +19,9 @@ internal sealed class LocalGmServer : IAsyncDisposable
     public const int GameId = 7;
     public const int AbTestId = 3;
 
+    /// <summary>A second game, used only to warm the server up.</summary>
+    private const int WarmUpGameId = 8;
+
     private static readonly HttpClient _admin = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     private LocalGmServer(string directory, GmServerHost host, string secret)
@@ -65,7 +68,7 @@ internal sealed class LocalGmServer : IAsyncDisposable
         var config = new GmServerConfig
         {
             Storage = new StorageConfig { SqlitePath = "gm.db", SqliteSynchronous = SqliteSynchronous.Normal },
-            Games = [game],
+            Games = [game, new GameConfig { GameId = WarmUpGameId, SecretKey = secret + "-warm-up" }],
             Faults = new FaultConfig { Enabled = true },
         };
         var host = await GmServerHost.StartAsync(new GmServerOptions
@@ -116,7 +119,7 @@ internal sealed class LocalGmServer : IAsyncDisposable
     }
 
     /// <summary>The game's totals from the stats command's overview.</summary>
-    public GameTotals Totals() => GameTotals.Parse(Stats());
+    public GameTotals Totals() => GameTotals.Parse(Stats(), GameId);
 
     public async ValueTask DisposeAsync()
     {
@@ -143,12 +146,31 @@ internal sealed class LocalGmServer : IAsyncDisposable
 
     private async Task WarmUpAsync()
     {
-        // The first request pays for the server's start-up work; the client's timeouts should not.
-        using var content = new FormUrlEncodedContent([new("clientApiVersion", "1.2"), new("secretKey", "x"), new("gameId", "1")]);
-        using var answer = await _admin.PostAsync(BaseUrl + "/initialize", content);
+        // The first requests pay for the server's start-up work (compiling its paths, opening the database);
+        // the client's timeouts should not. A throwaway install makes one call of each kind the client uses.
+        async Task<string> PostAsync(string path, params (string Name, string Value)[] fields)
+        {
+            var form = new List<KeyValuePair<string, string>>
+            {
+                new("clientApiVersion", "1.2"), new("secretKey", Secret + "-warm-up"), new("gameId", WarmUpGameId.ToString(CultureInfo.InvariantCulture)),
+            };
+            form.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+            using var content = new FormUrlEncodedContent(form);
+            using var answer = await _admin.PostAsync(BaseUrl + path, content);
+            return await answer.Content.ReadAsStringAsync();
+        }
+        var handshake = await PostAsync(ProtocolPathsInitialize, ("platform", "0"), ("environment", "3"), ("deviceId", "warm-up"), ("userAge", "0"),
+            ("lang", "English"), ("deviceModel", "m"), ("deviceOs", "o"), ("clientVersion", "1"), ("refSource", "r"), ("adjustId", "a"));
+        var player = System.Text.Json.JsonDocument.Parse(handshake).RootElement.GetProperty("playerId").GetInt64().ToString(CultureInfo.InvariantCulture);
+        await PostAsync("/updateSessionData", ("playerId", player), ("sessionData", "{\"impressionDataList\":[{\"k\":\"w\",\"d\":0,\"i\":\"{}\"}]}"));
+        await PostAsync("/updateSessionDataSuccess", ("keys", "w"));
+        await PostAsync("/updatePlayerProgress", ("playerId", player), ("progress", "[]"));
         using var reset = await _admin.PostAsync(BaseUrl + "/admin/faults/reset", null);
         reset.EnsureSuccessStatusCode();
     }
+
+    private const string ProtocolPathsInitialize = "/initialize";
+
 }
 
 /// <summary>One player's records as the stats command prints them.</summary>
@@ -214,8 +236,13 @@ internal sealed partial record PlayerRecords(
 /// <summary>The served game's totals as the stats command prints them.</summary>
 internal sealed partial record GameTotals(int SessionRecords, int SessionSeconds, int RepeatedRecords, int UnconfirmedRecords, int Payments, int PerformanceReports)
 {
-    public static GameTotals Parse(string text)
+    public static GameTotals Parse(string text, int gameId)
     {
+        var start = text.IndexOf("Game " + gameId.ToString(CultureInfo.InvariantCulture) + "\n", StringComparison.Ordinal);
+        if (start < 0)
+            return new GameTotals(0, 0, 0, 0, 0, 0);
+        var end = text.IndexOf("\nGame ", start + 1, StringComparison.Ordinal);
+        text = end < 0 ? text[start..] : text[start..end];
         var sessions = SessionsLine().Match(text);
         var counts = CountsLine().Match(text);
         if (!sessions.Success || !counts.Success)
