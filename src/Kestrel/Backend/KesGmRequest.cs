@@ -34,6 +34,10 @@ public sealed class KesGmRequest : IPendingOperation
         BytesSent = bytesSent;
     }
 
+    /// <summary>Raised on the main thread when a request is started, with its form (for diagnostics and measurements).</summary>
+    /// <remarks>The form holds the secret key: never log or show it.</remarks>
+    public static event Action<KesGmRequest, KesGmForm>? Posting;
+
     /// <summary>Requests started and not yet completed by the transport (including abandoned ones). Thread-safe.</summary>
     public static int InFlightCount => Volatile.Read(ref _inFlight);
 
@@ -98,7 +102,9 @@ public sealed class KesGmRequest : IPendingOperation
         }
         request.Completed += static _ => Interlocked.Decrement(ref _inFlight);
         var deadline = timeout == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : host.Clock.Seconds + timeout.TotalSeconds;
-        return new KesGmRequest(url, request, deadline, request.BytesSent);
+        var started = new KesGmRequest(url, request, deadline, request.BytesSent);
+        Posting?.Invoke(started, form);
+        return started;
     }
 
     /// <summary>Starts a post with a timeout in seconds.</summary>
@@ -106,7 +112,11 @@ public sealed class KesGmRequest : IPendingOperation
         Post(url, form, TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>Forgets the in-flight count (test isolation).</summary>
-    public static void ResetForTests() => Volatile.Write(ref _inFlight, 0);
+    public static void ResetForTests()
+    {
+        Volatile.Write(ref _inFlight, 0);
+        Posting = null;
+    }
 
     private void Finish(long code, string text, string? error)
     {
