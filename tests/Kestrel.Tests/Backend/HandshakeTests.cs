@@ -119,9 +119,10 @@ public sealed class HandshakeTests : IAsyncLifetime
     }
 
     [Fact]
-    public void FailedFirstAttempt_ReportsFromStoredSettings_AndRetriesTenSecondsLaterWithTheLongerTimeout()
+    public void FailedFirstAttempt_ReportsFromStoredSettings_AndRetriesTenSecondsOfRealTimeLaterWithTheLongerTimeout()
     {
         _server.SetFaults(LocalGmServer.Faults(ProtocolPaths.Initialize, "Status503", "Delay", "None"));
+        _harness.Host.Time.TimeScale = 0.25f;
         var changes = new List<(KesGm.InitializationStatus Status, double At)>();
         KesGm.StatusChanged += status => changes.Add((status, _harness.Clock.Seconds));
 
@@ -150,5 +151,27 @@ public sealed class HandshakeTests : IAsyncLifetime
         Assert.InRange(retries[1] - failures[1], 10, 10.2);
         Assert.Contains(_harness.Log.Lines, line => line.Message.Contains("error: Request timeout", StringComparison.Ordinal));
         Assert.Equal(3, _server.Requests(ProtocolPaths.Initialize));
+    }
+
+    [Theory]
+    [InlineData(Engine.Platform.RuntimePlatform.Android, "https://play.google.com/store/apps/details?id=com.example.dodgeball")]
+    [InlineData(Engine.Platform.RuntimePlatform.Desktop, "https://apps.apple.com/app/idcom.example.dodgeball")]
+    public void StorePage_IsOpenedForTheAppIdTheBackendSent(Engine.Platform.RuntimePlatform platform, string url)
+    {
+        _harness.Boot(_server.ClientSettings());
+        Engine.Platform.Application.Platform = platform;
+
+        KesGm.OpenStorePage();
+
+        Assert.Equal(url, Engine.Platform.Application.LastOpenedUrl);
+    }
+
+    [Fact]
+    public void StorePage_WithoutAnAppId_OpensNothing()
+    {
+        KesGm.OpenStorePage();
+
+        Assert.Null(Engine.Platform.Application.LastOpenedUrl);
+        Assert.True(_harness.Log.Contains("No app store id is known"));
     }
 }

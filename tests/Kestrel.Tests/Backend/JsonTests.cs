@@ -13,7 +13,7 @@ public sealed class JsonTests
     [InlineData("true", true)]
     [InlineData("false", false)]
     [InlineData("\"a\\\"b\\\\c\\/\\n\\u00e9\"", "a\"b\\c/\né")]
-    [InlineData("  \"x\"  trailing", "x")]
+    [InlineData("  \"x\"  ", "x")]
     public void Scalars_MapToTheClientsValueKinds(string json, object expected)
     {
         var value = Json.Deserialize(json);
@@ -33,6 +33,8 @@ public sealed class JsonTests
     [InlineData("\"bad \\x escape\"")]
     [InlineData("nul")]
     [InlineData("{a:1}")]
+    [InlineData("{\"a\":1} trailing")]
+    [InlineData("[1,]")]
     public void NullOrMalformedInput_GivesNoValue(string? json) => Assert.Null(Json.Deserialize(json));
 
     [Fact]
@@ -53,5 +55,6 @@ public sealed class JsonTests
     {
         Assert.Null(Json.Deserialize(new string('[', 100_000)));
         Assert.NotNull(Json.Deserialize(new string('[', 200) + new string(']', 200)));
+        Assert.Null(Json.Deserialize(new string('[', 300) + new string(']', 300)));
     }
 }

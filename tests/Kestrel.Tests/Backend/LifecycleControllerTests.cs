@@ -78,6 +78,13 @@ public sealed class LifecycleControllerTests : IAsyncLifetime
         Assert.Equal([true], pauses);
         Assert.Equal([true], focuses);
         Assert.Equal(KesGmConfig.FormatDate(_harness.UtcNow), Engine.Preferences.Prefs.GetString(KesGmConfig.LastActiveAtKey));
+
+        var quits = 0;
+        KesGmControllerBase.ApplicationQuit += () => quits++;
+        Engine.Preferences.Prefs.DeleteKey(KesGmConfig.LastActiveAtKey);
+        _harness.Host.Quit();
+        Assert.Equal(1, quits);
+        Assert.True(Engine.Preferences.Prefs.HasKey(KesGmConfig.LastActiveAtKey));
     }
 
     [Fact]
