@@ -115,7 +115,8 @@ public sealed class AccountReportingTests : IAsyncLifetime
         Reporting.Payment(false, "r2", true, 0.5m, "USD", (_, _) => done++);
         Assert.True(_harness.Drive(() => done == 2, 10));
 
-        var posts = backend.RequestsTo("/payment");
+        // The two reports run side by side, so they may arrive in either order.
+        var posts = backend.RequestsTo("/payment").OrderBy(p => p["receipt"], StringComparer.Ordinal).ToList();
         Assert.Equal(["clientApiVersion", "secretKey", "gameId", "playerId", "isSubscription", "receipt", "userInitiated"], posts[0].FieldNames);
         Assert.Equal(("77", "1", "0"), (posts[0]["playerId"], posts[0]["isSubscription"], posts[0]["userInitiated"]));
         Assert.Equal(["clientApiVersion", "secretKey", "gameId", "playerId", "isSubscription", "receipt", "price", "currency", "userInitiated"], posts[1].FieldNames);

@@ -178,7 +178,7 @@ public sealed class SessionReportingTests : IAsyncLifetime
     {
         _server.SetFaults(new FaultConfig
         {
-            Endpoints = { [ProtocolPaths.UpdateSessionDataSuccess] = new EndpointFaultConfig { Script = ["Delay"], DelayMilliseconds = 500 } },
+            Endpoints = { [ProtocolPaths.UpdateSessionDataSuccess] = new EndpointFaultConfig { Script = ["Delay"], DelayMilliseconds = 1500 } },
         });
         Boot();
         _harness.Settle();
