@@ -1,0 +1,9 @@
+namespace Kestrel.Backend;
+
+/// <summary>How the device can reach the network, as the platform reports it.</summary>
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
+}
