@@ -6,22 +6,8 @@ using Kestrel.Tests.Backend.Testing;
 namespace Kestrel.Tests.Backend;
 
 [Collection(StaticStateCollection.Name)]
-public sealed class HandshakeTests : IAsyncLifetime
+public sealed class HandshakeTests : ServerBackedTests
 {
-    private LocalGmServer _server = null!;
-    private BackendHarness _harness = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await LocalGmServer.StartAsync();
-        _harness = new BackendHarness();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _harness.Dispose();
-        await _server.DisposeAsync();
-    }
 
     [Fact]
     public void OnlineStart_RegistersTheInstall_TakesEverythingTheAnswerCarries_AndOpensTheGate()
@@ -31,9 +17,9 @@ public sealed class HandshakeTests : IAsyncLifetime
         var gateOpenings = 0;
         KesGmControllerBase.Initialized += () => gateOpenings++;
 
-        _harness.StartController(_server.ClientSettings());
+        Harness.StartController(Server.ClientSettings());
 
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
         Assert.Equal([KesGm.InitializationStatus.Initializing, KesGm.InitializationStatus.Initialized], statuses);
         Assert.Equal(1, gateOpenings);
         Assert.True(KesGm.IsInitialized);
@@ -47,53 +33,53 @@ public sealed class HandshakeTests : IAsyncLifetime
         Assert.True(KesGm.RemoteSettings.IsRemoteSettingsReceived);
         Assert.Equal(5, KesGm.RemoteSettings.GetInt("idfaAuthorizationInterval", 0));
         Assert.Contains("\"greeting\":\"hello\"", Prefs.GetString(KesGmRemoteSettings.RemoteSettingsKey));
-        Assert.Equal(1, _server.Player(KesGm.PlayerId).Handshakes);
+        Assert.Equal(1, Server.Player(KesGm.PlayerId).Handshakes);
     }
 
     [Fact]
     public void SecondRunOfTheInstall_GetsTheSamePlayer_AndNeverLogsTheSecretKey()
     {
-        _harness.StartController(_server.ClientSettings());
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.StartController(Server.ClientSettings());
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
         var firstPlayer = KesGm.PlayerId;
         var deviceId = KesGm.Config!.DeviceId;
 
-        _harness.Restart();
-        _harness.StartController(_server.ClientSettings());
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.Restart();
+        Harness.StartController(Server.ClientSettings());
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
 
         Assert.Equal(firstPlayer, KesGm.PlayerId);
         Assert.Equal(deviceId, KesGm.Config!.DeviceId);
         Assert.False(KesGm.Config.IsFirstSession);
-        Assert.Equal(2, _server.Player(firstPlayer).Handshakes);
-        Assert.Contains(_harness.Log.Lines, line => line.Message.Contains("Initialization to GM server completed!", StringComparison.Ordinal));
-        Assert.DoesNotContain(_harness.Log.Lines, line => line.Message.Contains(_server.Secret, StringComparison.Ordinal));
+        Assert.Equal(2, Server.Player(firstPlayer).Handshakes);
+        Assert.Contains(Harness.Log.Lines, line => line.Message.Contains("Initialization to GM server completed!", StringComparison.Ordinal));
+        Assert.DoesNotContain(Harness.Log.Lines, line => line.Message.Contains(Server.Secret, StringComparison.Ordinal));
     }
 
     [Fact]
     public void OfflineStart_OpensTheGateFromStoredSettings_ThenALaterSuccessReplacesThemAndReportsAgain()
     {
         Prefs.SetString(KesGmRemoteSettings.RemoteSettingsKey, "{\"idfaAuthorizationInterval\":9,\"greeting\":\"stored\"}");
-        _harness.Reachability.Current = NetworkReachability.NotReachable;
+        Harness.Reachability.Current = NetworkReachability.NotReachable;
         var interval = new RemoteInt("idfaAuthorizationInterval", 3);
         var received = new List<bool>();
         var initialized = new List<bool>();
         KesGm.RemoteSettings.RemoteSettingsReceived += received.Add;
         KesGm.RemoteSettings.Initialized += initialized.Add;
 
-        _harness.StartController(_server.ClientSettings());
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 5));
+        Harness.StartController(Server.ClientSettings());
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 5));
 
         Assert.Equal(KesGm.InitializationStatus.WaitingToConnectInternet, KesGm.Status);
         Assert.Equal(9, (int)interval);
         Assert.Equal([true], received);
         Assert.Equal([true], initialized);
-        Assert.Null(_harness.Controller!.IsUpdateRequired());
-        Assert.Contains(_harness.Log.Lines, line => line.Message.Contains("Kestrel GM is not initialized yet!", StringComparison.Ordinal));
-        Assert.Equal(0, _server.Requests(ProtocolPaths.Initialize));
+        Assert.Null(Harness.Controller!.IsUpdateRequired());
+        Assert.Contains(Harness.Log.Lines, line => line.Message.Contains("Kestrel GM is not initialized yet!", StringComparison.Ordinal));
+        Assert.Equal(0, Server.Requests(ProtocolPaths.Initialize));
 
-        _harness.Reachability.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized && initialized.Count == 2, 15));
+        Harness.Reachability.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized && initialized.Count == 2, 15));
 
         Assert.Equal(5, (int)interval);
         Assert.Equal([true, true], received);
@@ -105,14 +91,14 @@ public sealed class HandshakeTests : IAsyncLifetime
     [Fact]
     public void OfflineStartWithoutStoredSettings_OpensTheGateWithDefaults()
     {
-        _harness.Reachability.Current = NetworkReachability.NotReachable;
+        Harness.Reachability.Current = NetworkReachability.NotReachable;
         var enabled = new RemoteBool("idfaAuthorizationEnabled", true);
         var initialized = new List<bool>();
         KesGm.RemoteSettings.Initialized += initialized.Add;
 
-        _harness.StartController(_server.ClientSettings());
+        Harness.StartController(Server.ClientSettings());
 
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 5));
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 5));
         Assert.Equal([false], initialized);
         Assert.True(enabled);
         Assert.False(enabled.IsUpdated);
@@ -121,18 +107,18 @@ public sealed class HandshakeTests : IAsyncLifetime
     [Fact]
     public void FailedFirstAttempt_ReportsFromStoredSettings_AndRetriesTenSecondsOfRealTimeLaterWithTheLongerTimeout()
     {
-        _server.SetFaults(LocalGmServer.Faults(ProtocolPaths.Initialize, "Status503", "Delay", "None"));
-        _harness.Host.Time.TimeScale = 0.25f;
+        Server.SetFaults(LocalGmServer.Faults(ProtocolPaths.Initialize, "Status503", "Delay", "None"));
+        Harness.Host.Time.TimeScale = 0.25f;
         var changes = new List<(KesGm.InitializationStatus Status, double At)>();
-        KesGm.StatusChanged += status => changes.Add((status, _harness.Clock.Seconds));
+        KesGm.StatusChanged += status => changes.Add((status, Harness.Clock.Seconds));
 
-        _harness.StartController(_server.ClientSettings());
-        Assert.True(_harness.Drive(() => KesGm.Status == KesGm.InitializationStatus.Failed, 10));
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 1));
+        Harness.StartController(Server.ClientSettings());
+        Assert.True(Harness.Drive(() => KesGm.Status == KesGm.InitializationStatus.Failed, 10));
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 1));
         Assert.False(KesGm.RemoteSettings.IsRemoteSettingsReceived);
-        Assert.Contains(_harness.Log.Lines, line => line.Message.Contains("Initialization FAILED!\nresponseCode: 503", StringComparison.Ordinal));
+        Assert.Contains(Harness.Log.Lines, line => line.Message.Contains("Initialization FAILED!\nresponseCode: 503", StringComparison.Ordinal));
 
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 60));
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 60));
 
         var statuses = changes.Select(c => c.Status).ToList();
         Assert.Equal(
@@ -149,8 +135,8 @@ public sealed class HandshakeTests : IAsyncLifetime
         Assert.InRange(retries[0] - failures[0], 10, 10.2);
         Assert.InRange(failures[1] - retries[0], 10, 10.2);
         Assert.InRange(retries[1] - failures[1], 10, 10.2);
-        Assert.Contains(_harness.Log.Lines, line => line.Message.Contains("error: Request timeout", StringComparison.Ordinal));
-        Assert.Equal(3, _server.Requests(ProtocolPaths.Initialize));
+        Assert.Contains(Harness.Log.Lines, line => line.Message.Contains("error: Request timeout", StringComparison.Ordinal));
+        Assert.Equal(3, Server.Requests(ProtocolPaths.Initialize));
     }
 
     [Theory]
@@ -158,7 +144,7 @@ public sealed class HandshakeTests : IAsyncLifetime
     [InlineData(Engine.Platform.RuntimePlatform.Desktop, "https://apps.apple.com/app/idcom.example.dodgeball")]
     public void StorePage_IsOpenedForTheAppIdTheBackendSent(Engine.Platform.RuntimePlatform platform, string url)
     {
-        _harness.Boot(_server.ClientSettings());
+        Harness.Boot(Server.ClientSettings());
         Engine.Platform.Application.Platform = platform;
 
         KesGm.OpenStorePage();
@@ -172,6 +158,6 @@ public sealed class HandshakeTests : IAsyncLifetime
         KesGm.OpenStorePage();
 
         Assert.Null(Engine.Platform.Application.LastOpenedUrl);
-        Assert.True(_harness.Log.Contains("No app store id is known"));
+        Assert.True(Harness.Log.Contains("No app store id is known"));
     }
 }

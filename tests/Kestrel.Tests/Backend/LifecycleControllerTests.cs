@@ -7,47 +7,34 @@ using Kestrel.Tests.Backend.Testing;
 namespace Kestrel.Tests.Backend;
 
 [Collection(StaticStateCollection.Name)]
-public sealed class LifecycleControllerTests : IAsyncLifetime
+public sealed class LifecycleControllerTests : ServerBackedTests
 {
-    private LocalGmServer _server = null!;
-    private BackendHarness _harness = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await LocalGmServer.StartAsync(game => game.GameSettings!["minClientVersion"] = 1.6);
-        _harness = new BackendHarness();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _harness.Dispose();
-        await _server.DisposeAsync();
-    }
+    private protected override Action<GmServer.Configuration.GameConfig>? ConfigureGame => game => game.GameSettings!["minClientVersion"] = 1.6;
 
     [Fact]
     public void Creation_InstallsTheStandardCertificateCheck_BuildsTheFacade_AndSurvivesSceneLoads()
     {
         HttpTransport.ServerCertificateValidation = (_, _, _, _) => true;
 
-        var controller = _harness.StartController(_server.ClientSettings());
+        var controller = Harness.StartController(Server.ClientSettings());
 
         Assert.False(HttpTransport.ServerCertificateValidation(this, null, null, SslPolicyErrors.RemoteCertificateChainErrors));
         Assert.NotNull(KesGm.Reporting);
         Assert.NotNull(KesGm.LiveTune);
         Assert.NotNull(KesGm.PlayerProgress);
-        Assert.Equal(_server.BaseUrl, KesGm.KesGmTrackerUrl);
+        Assert.Equal(Server.BaseUrl, KesGm.KesGmTrackerUrl);
         Assert.True(InternetConnectionController.IsInitialized);
         Assert.Same(controller, KesGmControllerBase.Instance);
-        _harness.Host.Scene.Load();
+        Harness.Host.Scene.Load();
         Assert.True(controller.IsAlive);
     }
 
     [Fact]
     public void SecondController_IsDestroyed_AndTheFirstStaysTheInstance()
     {
-        var first = _harness.StartController(_server.ClientSettings());
-        var second = KesGmControllerBase.CreateInScene<KesGmController>(_server.ClientSettings(), "Second");
-        _harness.Run(0.1);
+        var first = Harness.StartController(Server.ClientSettings());
+        var second = KesGmControllerBase.CreateInScene<KesGmController>(Server.ClientSettings(), "Second");
+        Harness.Run(0.1);
 
         Assert.True(first.IsAlive);
         Assert.False(second.IsAlive);
@@ -60,29 +47,29 @@ public sealed class LifecycleControllerTests : IAsyncLifetime
         var focuses = new List<bool>();
         KesGmControllerBase.PauseStateChanged += pauses.Add;
         KesGmControllerBase.FocusStateChanged += focuses.Add;
-        var controller = _harness.StartController(_server.ClientSettings());
+        var controller = Harness.StartController(Server.ClientSettings());
 
-        _harness.Host.NotifyPause(true);
-        _harness.Host.NotifyFocus(false);
+        Harness.Host.NotifyPause(true);
+        Harness.Host.NotifyFocus(false);
         Assert.True(controller.IsFirstFrame);
         Assert.Empty(pauses);
         Assert.Empty(focuses);
         Assert.False(Engine.Preferences.Prefs.HasKey(KesGmConfig.LastActiveAtKey));
-        Assert.True(_harness.Log.Contains("On first frame. Will not fire Pause event."));
+        Assert.True(Harness.Log.Contains("On first frame. Will not fire Pause event."));
 
-        _harness.Run(0.1);
+        Harness.Run(0.1);
         Assert.False(controller.IsFirstFrame);
-        _harness.Host.NotifyPause(true);
-        _harness.Host.NotifyFocus(true);
+        Harness.Host.NotifyPause(true);
+        Harness.Host.NotifyFocus(true);
 
         Assert.Equal([true], pauses);
         Assert.Equal([true], focuses);
-        Assert.Equal(KesGmConfig.FormatDate(_harness.UtcNow), Engine.Preferences.Prefs.GetString(KesGmConfig.LastActiveAtKey));
+        Assert.Equal(KesGmConfig.FormatDate(Harness.UtcNow), Engine.Preferences.Prefs.GetString(KesGmConfig.LastActiveAtKey));
 
         var quits = 0;
         KesGmControllerBase.ApplicationQuit += () => quits++;
         Engine.Preferences.Prefs.DeleteKey(KesGmConfig.LastActiveAtKey);
-        _harness.Host.Quit();
+        Harness.Host.Quit();
         Assert.Equal(1, quits);
         Assert.True(Engine.Preferences.Prefs.HasKey(KesGmConfig.LastActiveAtKey));
     }
@@ -93,10 +80,10 @@ public sealed class LifecycleControllerTests : IAsyncLifetime
         var order = new List<int>();
         KesGmControllerBase.DoAfterInitialized(() => order.Add(1));
         KesGmControllerBase.DoAfterInitialized(() => order.Add(2));
-        _harness.StartController(_server.ClientSettings());
+        Harness.StartController(Server.ClientSettings());
 
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
-        _harness.Run(1);
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
+        Harness.Run(1);
         Assert.Equal([1, 2], order);
 
         KesGmControllerBase.DoAfterInitialized(() => order.Add(3));
@@ -113,13 +100,13 @@ public sealed class LifecycleControllerTests : IAsyncLifetime
         var updates = 0;
         KesGmControllerBase.UpdateRequired += () => updates++;
 
-        _harness.StartController(_server.ClientSettings());
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
-        _harness.Run(1);
+        Harness.StartController(Server.ClientSettings());
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
+        Harness.Run(1);
 
         Assert.Equal(raised ? 1 : 0, updates);
-        Assert.Equal(raised, _harness.Controller!.IsUpdateRequired());
-        Assert.Equal(raised, _harness.Log.Contains("Min Client Version requirement does NOT satisfied!"));
+        Assert.Equal(raised, Harness.Controller!.IsUpdateRequired());
+        Assert.Equal(raised, Harness.Log.Contains("Min Client Version requirement does NOT satisfied!"));
     }
 
     [Theory]
@@ -137,14 +124,14 @@ public sealed class LifecycleControllerTests : IAsyncLifetime
         KesGmControllerBase.ResolutionChanged += (w, h) => resolutions.Add((w, h));
         var applied = new List<int>();
 
-        _harness.StartController(server.ClientSettings());
+        Harness.StartController(server.ClientSettings());
         KesGm.LiveTune!.QualitySettingsApplied += applied.Add;
-        Assert.True(_harness.Drive(() => applied.Count > 0, 10));
+        Assert.True(Harness.Drive(() => applied.Count > 0, 10));
 
         Assert.Equal([setting], applied);
         Assert.Equal(KesGmLiveTune.LiveTuneSource.Remote, KesGm.LiveTune.Source);
-        Assert.Equal((width, height), (_harness.Host.Screen.Width, _harness.Host.Screen.Height));
+        Assert.Equal((width, height), (Harness.Host.Screen.Width, Harness.Host.Screen.Height));
         Assert.Equal(changed ? [(width, height)] : [], resolutions);
-        Assert.Equal(60, _harness.Host.Time.TargetFrameRate);
+        Assert.Equal(60, Harness.Host.Time.TargetFrameRate);
     }
 }

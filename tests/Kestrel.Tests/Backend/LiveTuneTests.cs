@@ -8,41 +8,29 @@ namespace Kestrel.Tests.Backend;
 
 /// <summary>Live tuning fed by the host's frames: the frame length of the test decides the measured rate.</summary>
 [Collection(StaticStateCollection.Name)]
-public sealed class LiveTuneTests : IAsyncLifetime
+public sealed class LiveTuneTests : ServerBackedTests
 {
-    private LocalGmServer _server = null!;
-    private BackendHarness _harness = null!;
     private readonly List<int> _applied = [];
     private readonly List<(int Setting, int Fps, KesGmLiveTune.LiveTuneSource Source)> _completed = [];
 
-    public async Task InitializeAsync()
-    {
-        _server = await LocalGmServer.StartAsync(game => game.GameSettings!["liveTuneEnabled"] = true);
-        _harness = new BackendHarness();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _harness.Dispose();
-        await _server.DisposeAsync();
-    }
+    private protected override Action<GmServer.Configuration.GameConfig>? ConfigureGame => game => game.GameSettings!["liveTuneEnabled"] = true;
 
     private static KesGmLiveTune Tune => KesGm.LiveTune!;
 
     private void Boot(string? trackerUrl = null, double fps = 60)
     {
-        var settings = _server.ClientSettings();
+        var settings = Server.ClientSettings();
         if (trackerUrl is not null)
             settings.TrackerUrl = trackerUrl;
-        _harness.StartController(settings);
+        Harness.StartController(settings);
         Tune.QualitySettingsApplied += _applied.Add;
         Tune.TuningCompleted += (setting, rate, source) => _completed.Add((setting, rate, source));
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 15, 1 / fps));
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 15, 1 / fps));
     }
 
     /// <summary>Runs frames of 1/<paramref name="fps"/> seconds for <paramref name="seconds"/> of real time.</summary>
     /// <remarks>A sample waits for the first frame past 1/15 (or 1/10) of a second, so sampling takes a little longer than its nominal time.</remarks>
-    private void RunAt(double fps, double seconds) => _harness.Drive(static () => false, seconds, 1 / fps);
+    private void RunAt(double fps, double seconds) => Harness.Drive(static () => false, seconds, 1 / fps);
 
     [Theory]
     [InlineData(32, 6, 840, 1493)]
@@ -53,10 +41,10 @@ public sealed class LiveTuneTests : IAsyncLifetime
         RunAt(fps, 5);
 
         Assert.Equal([setting], _applied);
-        Assert.Equal((width, height), (_harness.Host.Screen.Width, _harness.Host.Screen.Height));
+        Assert.Equal((width, height), (Harness.Host.Screen.Width, Harness.Host.Screen.Height));
         Assert.False(Tune.IsTuningCompleted);
         Assert.False(Prefs.HasKey(KesGmLiveTune.QualitySettingKey));
-        Assert.True(_harness.Log.Contains("Server did NOT return any QualitySetting"));
+        Assert.True(Harness.Log.Contains("Server did NOT return any QualitySetting"));
     }
 
     [Fact]
@@ -66,8 +54,8 @@ public sealed class LiveTuneTests : IAsyncLifetime
         RunAt(50, 5);
 
         Assert.Empty(_applied);
-        Assert.True(_harness.Log.Contains("No need to QuickTune!"));
-        Assert.Equal((1080, 1920), (_harness.Host.Screen.Width, _harness.Host.Screen.Height));
+        Assert.True(Harness.Log.Contains("No need to QuickTune!"));
+        Assert.Equal((1080, 1920), (Harness.Host.Screen.Width, Harness.Host.Screen.Height));
     }
 
     [Fact]
@@ -79,9 +67,9 @@ public sealed class LiveTuneTests : IAsyncLifetime
 
         Assert.Equal([4], _applied);
         Assert.True(Tune.IsTuningCompleted);
-        Assert.True(_harness.Log.Contains("Local Config will be applied. QualitySetting: 4"));
-        Assert.False(_harness.Log.Contains("QuickTune is started"));
-        Assert.Equal((720, 1280), (_harness.Host.Screen.Width, _harness.Host.Screen.Height));
+        Assert.True(Harness.Log.Contains("Local Config will be applied. QualitySetting: 4"));
+        Assert.False(Harness.Log.Contains("QuickTune is started"));
+        Assert.Equal((720, 1280), (Harness.Host.Screen.Width, Harness.Host.Screen.Height));
     }
 
     [Fact]
@@ -110,7 +98,7 @@ public sealed class LiveTuneTests : IAsyncLifetime
         Assert.Equal([applied], _applied);
         Assert.Equal(source, Tune.Source);
         Assert.False(Tune.IsTuningCompleted);
-        Assert.Equal(source == KesGmLiveTune.LiveTuneSource.None, _harness.Log.Contains("Server returned MALFORMED QualitySetting"));
+        Assert.Equal(source == KesGmLiveTune.LiveTuneSource.None, Harness.Log.Contains("Server returned MALFORMED QualitySetting"));
     }
 
     [Fact]
@@ -130,20 +118,20 @@ public sealed class LiveTuneTests : IAsyncLifetime
         RunAt(20, 2.5);
         Tune.ApplyResult();
         Assert.Equal([6, 5], _applied);
-        Assert.True(_harness.Log.Contains("Got better"));
+        Assert.True(Harness.Log.Contains("Got better"));
 
         Tune.TakeSnapshot(1);
         RunAt(20, 2.5);
         Tune.ApplyResult();
-        Assert.True(_harness.Log.Contains("Nothing changed on last try, stay! targetFrameRate:20"));
+        Assert.True(Harness.Log.Contains("Nothing changed on last try, stay! targetFrameRate:20"));
         Assert.Equal([(5, 20, KesGmLiveTune.LiveTuneSource.Runtime)], _completed);
         Assert.Equal(5, Prefs.GetInt(KesGmLiveTune.QualitySettingKey));
-        Assert.Equal(20, _harness.Host.Time.TargetFrameRate);
+        Assert.Equal(20, Harness.Host.Time.TargetFrameRate);
 
         Tune.TakeSnapshot(1);
-        Assert.True(_harness.Log.Contains("Tuning is already completed"));
-        Assert.True(_harness.Drive(() => _harness.Log.Contains("Performance report is sent!"), 5));
-        Assert.Equal(1, _server.Totals().PerformanceReports);
+        Assert.True(Harness.Log.Contains("Tuning is already completed"));
+        Assert.True(Harness.Drive(() => Harness.Log.Contains("Performance report is sent!"), 5));
+        Assert.Equal(1, Server.Totals().PerformanceReports);
     }
 
     [Theory]
@@ -163,7 +151,7 @@ public sealed class LiveTuneTests : IAsyncLifetime
         }
 
         Assert.Equal(applied, _applied);
-        Assert.True(_harness.Log.Contains(line));
+        Assert.True(Harness.Log.Contains(line));
     }
 
     [Fact]
@@ -179,16 +167,16 @@ public sealed class LiveTuneTests : IAsyncLifetime
         RunAt(35, 2.5);
         Tune.ApplyResult();
 
-        Assert.True(_harness.Log.Contains("Gone a little bad, go back and stay"));
-        Assert.True(_harness.Log.Contains("We are in a loop, choose best sample and continue"));
+        Assert.True(Harness.Log.Contains("Gone a little bad, go back and stay"));
+        Assert.True(Harness.Log.Contains("We are in a loop, choose best sample and continue"));
         Assert.Equal([7, 10], _applied);
         var completed = Assert.Single(_completed);
         Assert.Equal((10, KesGmLiveTune.LiveTuneSource.Runtime), (completed.Setting, completed.Source));
         Assert.InRange(completed.Fps, 59, 60);
-        Assert.True(_harness.Drive(() => _server.Requests(ProtocolPaths.Performance) == 1, 5));
-        _harness.Run(1);
-        _harness.Settle();
-        Assert.Equal(1, _server.Totals().PerformanceReports);
-        Assert.Equal(1, _server.Requests(ProtocolPaths.Performance));
+        Assert.True(Harness.Drive(() => Server.Requests(ProtocolPaths.Performance) == 1, 5));
+        Harness.Run(1);
+        Harness.Settle();
+        Assert.Equal(1, Server.Totals().PerformanceReports);
+        Assert.Equal(1, Server.Requests(ProtocolPaths.Performance));
     }
 }
