@@ -23,30 +23,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (value < 0f || !float.IsFinite(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A radius is finite and not negative.");
-            if (_radius == value)
-                return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetLength(ref _radius, value, "radius");
     }
 
     /// <summary>The total length from cap to cap; a height below twice the radius gives a sphere.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (value < 0f || !float.IsFinite(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A height is finite and not negative.");
-            if (_height == value)
-                return;
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetLength(ref _height, value, "height");
     }
 
     public CapsuleDirection Direction

@@ -143,6 +143,17 @@ public abstract class Collider : Behaviour
     /// <summary>A size, radius or flag changed: the body rebuilds its shapes before the next step or query.</summary>
     protected void GeometryChanged() => _world?.MarkDirty(SceneObject);
 
+    /// <summary>Stores a new length of the shape (a radius, a height) and rebuilds the body when it changed.</summary>
+    private protected void SetLength(ref float field, float value, string name)
+    {
+        if (value < 0f || !float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"A {name} is finite and not negative.");
+        if (field == value)
+            return;
+        field = value;
+        GeometryChanged();
+    }
+
     protected override void Awake() => _world = SceneObject.Scene.Host.GetOrAddSystem<PhysicsWorld>();
 
     protected override void OnEnable()

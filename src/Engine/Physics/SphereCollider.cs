@@ -12,15 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (value < 0f || !float.IsFinite(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A radius is finite and not negative.");
-            if (_radius == value)
-                return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetLength(ref _radius, value, "radius");
     }
 
     /// <summary>The radius as built, at the node's scale.</summary>
