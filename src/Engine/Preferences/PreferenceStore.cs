@@ -248,9 +248,16 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
-    private bool TryReadInteger(string key, PreferenceType type, out long value)
+    private bool TryReadInteger(string key, PreferenceType type, out long value) =>
+        TryRead(key, type, static reader => reader.GetInt64(1), out value);
+
+    private bool TryReadText(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value) =>
+        TryRead(key, PreferenceType.String, static reader => reader.GetString(1), out value);
+
+    /// <summary>Reads the entry of <paramref name="key"/> when it is stored with <paramref name="type"/>.</summary>
+    private bool TryRead<T>(string key, PreferenceType type, Func<SqliteDataReader, T> read, out T? value)
     {
-        value = 0;
+        value = default;
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
@@ -264,34 +271,7 @@ public sealed partial class PreferenceStore : IDisposable
                     return false;
                 }
 
-                value = reader.GetInt64(1);
-                return true;
-            }
-            catch (SqliteException ex)
-            {
-                Fail("read", key, ex);
-                return false;
-            }
-        }
-    }
-
-    private bool TryReadText(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
-    {
-        value = null;
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            try
-            {
-                _select.Parameters[0].Value = key;
-                using var reader = _select.ExecuteReader();
-                if (!reader.Read() || reader.GetInt64(0) != (long)PreferenceType.String || reader.IsDBNull(1))
-                {
-                    return false;
-                }
-
-                value = reader.GetString(1);
+                value = read(reader);
                 return true;
             }
             catch (SqliteException ex)
