@@ -15,6 +15,7 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
     private long _frames;
     private double _scene;
     private double _ui;
+    private double _uiFlush;
     private long _uiItems;
     private long _uiTriangles;
     private long _uiGlyphs;
@@ -51,6 +52,7 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         _frames++;
         _scene += stats.SceneMilliseconds;
         _ui += stats.UiMilliseconds;
+        _uiFlush += stats.Ui.FlushMilliseconds;
         _uiItems += stats.Ui.Items;
         _uiTriangles += stats.Ui.Triangles;
         _uiGlyphs += stats.Ui.Glyphs;
@@ -78,7 +80,8 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         PlatformLog.Info($"Bench: CPU ms per frame: 3D scene {F(_scene / n)}, canvases {F(_ui / n)}, 2D layers {F(_overlay / n)}, console {F(_console / n)}, " +
             $"present {F(_present / n)}, game update {F(_rest / n)}");
         PlatformLog.Info($"Bench: per frame {_meshes / n} meshes, {_particles / n} particles, {_shadows / n} shadows");
-        PlatformLog.Info($"Bench: canvases per frame {_uiItems / n} items, {_uiTriangles / n} triangles, {_uiGlyphs / n} glyphs; " +
+        PlatformLog.Info($"Bench: canvases per frame {_uiItems / n} items, {_uiTriangles / n} triangles, {_uiGlyphs / n} glyphs, " +
+            $"{F(_uiFlush / n)} ms of it handing the batch to the driver; " +
             $"{_uiAllocated} bytes allocated in {_uiAllocatingFrames} of {_frames} frames");
         Host.Quit();
     }

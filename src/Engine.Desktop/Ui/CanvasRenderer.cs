@@ -30,6 +30,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly SpriteTextureCache _sprites = new();
     private readonly TextureHandleTable _handles = new();
     private readonly HashSet<int> _reportedHandles = new();
+    private readonly UiRenderBatch _batch = new();
     private readonly UiTextPainter _text;
     private long _frame;
     private bool _disposed;
@@ -96,36 +97,45 @@ public sealed class CanvasRenderer : IDisposable
         _text.ResetCount();
         var windowHeight = Raylib.GetScreenHeight();
         var items = CanvasRegistry.For(host).GetDrawList();
+        var clock = host.Clock;
         var triangles = 0;
+        var flushSeconds = 0.0;
         var clipping = false;
         Rect clip = default;
+        _batch.Begin();
         try
         {
             foreach (ref readonly var item in items)
             {
                 if (item.HasClip != clipping || (clipping && item.Clip != clip))
                 {
+                    // Scissor changes flush the batch drawn so far: time the driver takes is counted apart.
+                    var flushStart = clock.Seconds;
                     if (clipping)
                         painter.PopClip();
                     clipping = item.HasClip;
                     clip = item.Clip;
                     if (clipping)
                         painter.PushClip(PixelRect.FromEngine(clip.X, clip.Y, clip.Width, clip.Height, windowHeight));
+                    flushSeconds += clock.Seconds - flushStart;
                 }
                 if (item.Graphic is TextElement text)
-                    _text.Draw(text, windowHeight);
+                    _text.Draw(text, windowHeight, clipping ? painter.Clip : null);
                 else
                     triangles += DrawMesh(item.Graphic, windowHeight);
             }
         }
         finally
         {
+            var flushStart = clock.Seconds;
             if (clipping)
                 painter.PopClip();
+            _batch.End();
+            flushSeconds += clock.Seconds - flushStart;
         }
         if (_frame % SweepInterval == 0)
             _sprites.Sweep(_frame);
-        LastFrame = new CanvasFrameStats(items.Length, triangles, _text.Glyphs, _sprites.Count);
+        LastFrame = new CanvasFrameStats(items.Length, triangles, _text.Glyphs, _sprites.Count, flushSeconds * 1000.0);
         return LastFrame;
     }
 
@@ -136,6 +146,7 @@ public sealed class CanvasRenderer : IDisposable
         _disposed = true;
         _sprites.Dispose();
         _handles.Dispose();
+        _batch.Dispose();
     }
 
     private int DrawMesh(Graphic graphic, int windowHeight)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Desktop.Drawing;
 using Engine.Desktop.Text;
 using Engine.Ui.Typography;
 using Raylib_cs;
@@ -23,7 +24,8 @@ internal sealed class UiTextPainter(Typeface typeface)
 
     public void ResetCount() => Glyphs = 0;
 
-    public void Draw(TextElement text, int windowHeight)
+    /// <param name="clip">The mask's scissor rectangle in window pixels: glyphs wholly outside it are not sent at all.</param>
+    public void Draw(TextElement text, int windowHeight, PixelRect? clip = null)
     {
         var layout = text.GetLayout();
         var runs = layout.Runs;
@@ -44,11 +46,12 @@ internal sealed class UiTextPainter(Typeface typeface)
                 continue;
             var face = typeface.FaceFor(run.Style.FontStyle);
             var atlas = face.Library.AtlasFor(run.FontSize * face.RaylibSizePerEm * pixelsPerUnit);
-            DrawRun(run, face, atlas, metrics, color.ToRaylib(), frame);
+            DrawRun(run, face, atlas, metrics, color.ToRaylib(), frame, clip);
         }
     }
 
-    private unsafe void DrawRun(in TextRun run, FontFace face, GlyphAtlas atlas, IFontMetrics metrics, Raylib_cs.Color color, in GlyphFrame frame)
+    private unsafe void DrawRun(in TextRun run, FontFace face, GlyphAtlas atlas, IFontMetrics metrics, Raylib_cs.Color color, in GlyphFrame frame,
+        PixelRect? clip)
     {
         var font = atlas.Font;
         var k = run.FontSize * face.RaylibSizePerEm / atlas.PixelSize;
@@ -92,6 +95,11 @@ internal sealed class UiTextPainter(Typeface typeface)
                     var bottomLeft = frame.ToWindow(new Vector2(x0 + bottomLean, top - y0 - h)) + shift;
                     var bottomRight = frame.ToWindow(new Vector2(x0 + w + bottomLean, top - y0 - h)) + shift;
                     var topRight = frame.ToWindow(new Vector2(x0 + w + topLean, top - y0)) + shift;
+                    if (clip is { } area && Outside(area, topLeft, bottomLeft, bottomRight, topRight))
+                    {
+                        pen += metrics.GetAdvance(c, run.FontSize, run.Style.FontStyle);
+                        continue;
+                    }
                     for (var pass = 0; pass < passes; pass++)
                     {
                         var step = boldStep * pass;
@@ -117,6 +125,12 @@ internal sealed class UiTextPainter(Typeface typeface)
         }
         RlBatch.End();
     }
+
+    private static bool Outside(PixelRect area, Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) < area.X ||
+        MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) > area.Right ||
+        MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < area.Y ||
+        MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) > area.Bottom;
 
     private static void Corner(Vector2 window, float u, float v)
     {
