@@ -12,6 +12,7 @@ internal static class DemoLayout
     public static readonly DesignRect Hint = new(180, 310, 720, 210);
     public static readonly DesignRect HintText = new(210, 332, 660, 166);
     public static readonly DesignRect Button = new(320, 1600, 440, 140);
+    public static readonly DesignRect Ticker = new(32, 1808, 1016, 72);
 }
 
 /// <summary>A rectangle in reference units (origin top left) and its pixels in a window of a given scale.</summary>

@@ -54,6 +54,13 @@ public sealed class ScreenshotTests(VirtualDisplay display)
         var button = DemoLayout.Button.At(scale);
         Assert.True(picture.Share(button.X + P(8), button.Y + P(12), P(14), button.Height - P(24), Colours.Orange) > 0.8,
             "no button where the canvas puts it");
+        // The ticker strip shows the renderer-made gradient texture its raw image names: navy on the left, plum on the right.
+        var strip = DemoLayout.Ticker.At(scale);
+        var band = Math.Max(2, P(3));
+        var left = picture.Mean(strip.X + P(2), strip.Y + P(1), P(16), band);
+        var right = picture.Mean(strip.Right - P(18), strip.Y + P(1), P(16), band);
+        Assert.True(left.B > left.R + 15 && right.R > left.R + 20 && Math.Max(left.G, right.G) < 80,
+            $"no gradient strip: left {left}, right {right}");
         HintTextIsWrappedInsideItsPanel(picture, scale);
     }
 
