@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Ui;
 using Engine.Ui.Elements;
 using Engine.Ui.Layout;
+using Engine.Ui.Sprites;
 using Raylib_cs;
 
 namespace Engine.Desktop.Ui;
@@ -56,7 +57,7 @@ public sealed class CanvasRenderer : IDisposable
     public CanvasFrameStats LastFrame { get; private set; }
 
     /// <summary>Whether <paramref name="sprite"/> has a texture on the GPU now.</summary>
-    public bool HasTexture(Engine.Ui.Sprites.ProceduralSprite sprite) => _sprites.Contains(sprite);
+    public bool HasTexture(ProceduralSprite sprite) => _sprites.Contains(sprite);
 
     /// <summary>A handle for raw images to show a texture the caller keeps owning (and unloads after releasing the handle).</summary>
     public int RegisterTexture(Texture2D texture)
@@ -70,7 +71,7 @@ public sealed class CanvasRenderer : IDisposable
     public unsafe int CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        if (width <= 0 || height <= 0 || rgba.Length != (long)width * height * 4)
             throw new ArgumentException($"{rgba.Length} bytes are not {width} x {height} RGBA pixels.", nameof(rgba));
         Texture2D texture;
         fixed (byte* data = rgba)

@@ -26,8 +26,6 @@ internal sealed class TextureHandleTable : IDisposable
         return found;
     }
 
-    public bool IsOwned(int handle) => _textures.TryGetValue(handle, out var entry) && entry.Owned;
-
     /// <summary>Forgets the handle, unloading the texture when the table made it.</summary>
     public bool Release(int handle)
     {

@@ -40,6 +40,13 @@ internal sealed class DemoHud : Behaviour
         }
     }
 
+    /// <summary>The hint panel's rich text, wrapped to the panel.</summary>
+    public string Hint
+    {
+        get => HintText?.Value ?? string.Empty;
+        set => HintText?.Value = value ?? string.Empty;
+    }
+
     internal Text? TitleText { get; set; }
 
     internal Text? ScoreText { get; set; }
