@@ -14,6 +14,13 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
     private double _last;
     private long _frames;
     private double _scene;
+    private double _ui;
+    private double _uiFlush;
+    private long _uiItems;
+    private long _uiTriangles;
+    private long _uiGlyphs;
+    private long _uiAllocated;
+    private long _uiAllocatingFrames;
     private double _overlay;
     private double _console;
     private double _present;
@@ -44,10 +51,18 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         _last = now;
         _frames++;
         _scene += stats.SceneMilliseconds;
+        _ui += stats.UiMilliseconds;
+        _uiFlush += stats.Ui.FlushMilliseconds;
+        _uiItems += stats.Ui.Items;
+        _uiTriangles += stats.Ui.Triangles;
+        _uiGlyphs += stats.Ui.Glyphs;
+        _uiAllocated += stats.UiAllocatedBytes;
+        if (stats.UiAllocatedBytes > 0)
+            _uiAllocatingFrames++;
         _overlay += stats.OverlayMilliseconds;
         _console += stats.ConsoleMilliseconds;
         _present += stats.PresentMilliseconds;
-        _rest += frameMs - stats.SceneMilliseconds - stats.OverlayMilliseconds - stats.ConsoleMilliseconds - stats.PresentMilliseconds;
+        _rest += frameMs - stats.SceneMilliseconds - stats.UiMilliseconds - stats.OverlayMilliseconds - stats.ConsoleMilliseconds - stats.PresentMilliseconds;
         _meshes += stats.Meshes;
         _particles += stats.Particles;
         _shadows += stats.Shadows;
@@ -62,9 +77,12 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         string F(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
         PlatformLog.Info($"Bench: {Host.Screen.Width} x {Host.Screen.Height}, {_frames} frames in {F(elapsed)} s");
         PlatformLog.Info($"Bench: {F(_frames / elapsed)} frames per second, {F(elapsed * 1000.0 / n)} ms per frame");
-        PlatformLog.Info($"Bench: CPU ms per frame: 3D scene {F(_scene / n)}, 2D layers {F(_overlay / n)}, console {F(_console / n)}, " +
+        PlatformLog.Info($"Bench: CPU ms per frame: 3D scene {F(_scene / n)}, canvases {F(_ui / n)}, 2D layers {F(_overlay / n)}, console {F(_console / n)}, " +
             $"present {F(_present / n)}, game update {F(_rest / n)}");
         PlatformLog.Info($"Bench: per frame {_meshes / n} meshes, {_particles / n} particles, {_shadows / n} shadows");
+        PlatformLog.Info($"Bench: canvases per frame {_uiItems / n} items, {_uiTriangles / n} triangles, {_uiGlyphs / n} glyphs, " +
+            $"{F(_uiFlush / n)} ms of it handing the batch to the driver; " +
+            $"{_uiAllocated} bytes allocated in {_uiAllocatingFrames} of {_frames} frames");
         Host.Quit();
     }
 }

@@ -9,11 +9,14 @@ using Engine.Logging;
 using Engine.Platform;
 using Engine.Randomness;
 using Engine.Timing;
+using Engine.Ui.Events;
+using Engine.Ui.Typography;
 using Game.Desktop.Demo;
 
 namespace Game.Desktop;
 
-/// <summary>The composition root: a host on the real clock, the window and its input, the renderer, the console and a scene.</summary>
+/// <summary>The composition root: a host on the real clock, the window and its input, the renderer with its user-interface
+/// canvases and their pointer events, the console and a scene.</summary>
 internal static class GameSession
 {
     public static int Run(LaunchOptions options, string logFolder)
@@ -26,7 +29,8 @@ internal static class GameSession
         Application.PauseChanged += LogPause;
         var host = new EngineHost(new StopwatchClock());
         DesktopWindow? window = null;
-        FontLibrary? fonts = null;
+        Typeface? typeface = null;
+        var previousFont = UiFonts.Default;
         EngineOptions? engineOptions = null;
         try
         {
@@ -34,10 +38,13 @@ internal static class GameSession
             window.Attach(host);
             var input = new RaylibInputSource();
             host.Input.Source = input;
-            fonts = FontLibrary.LoadSystem();
-            var renderer = host.AddSystem(new DesktopRenderer(fonts));
+            typeface = Typeface.LoadSystem();
+            // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
+            UiFonts.Default = typeface;
+            var renderer = host.AddSystem(new DesktopRenderer(typeface));
+            host.AddSystem(new UiEventSystem());
             var screenshots = host.AddSystem(new ScreenshotHotkey(renderer, logFolder));
-            var console = host.AddSystem(new DebugConsole(renderer, input, fonts.FontFile));
+            var console = host.AddSystem(new DebugConsole(renderer, input, typeface.Regular.File));
             engineOptions = new EngineOptions(host, screenshots);
             DebugOptions.Register(engineOptions);
 
@@ -71,7 +78,8 @@ internal static class GameSession
                 DebugOptions.Unregister(engineOptions);
             // GPU resources go before the context that holds them.
             host.Dispose();
-            fonts?.Dispose();
+            typeface?.Dispose();
+            UiFonts.Default = previousFont;
             window?.Dispose();
             Application.Quitting -= LogQuit;
             Application.FocusChanged -= LogFocus;

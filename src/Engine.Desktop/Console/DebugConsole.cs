@@ -24,6 +24,7 @@ public sealed class DebugConsole : EngineSystem, IConsoleLayer, IDisposable
     private readonly string? _fontFile;
     private readonly FrameTimeHistory _frames = new(PlotFrames);
     private readonly FrameTimeHistory _scene = new(PlotFrames);
+    private readonly FrameTimeHistory _ui = new(PlotFrames);
     private readonly FrameTimeHistory _overlay = new(PlotFrames);
     private readonly float[] _plot = new float[PlotFrames];
     private readonly HashSet<DebugOption> _reported = new();
@@ -144,6 +145,7 @@ public sealed class DebugConsole : EngineSystem, IConsoleLayer, IDisposable
     {
         _frames.Add(Host.Time.UnscaledDeltaTime * 1000f);
         _scene.Add((float)stats.SceneMilliseconds);
+        _ui.Add((float)stats.UiMilliseconds);
         _overlay.Add((float)stats.OverlayMilliseconds);
     }
 
@@ -201,6 +203,7 @@ public sealed class DebugConsole : EngineSystem, IConsoleLayer, IDisposable
         var last = _renderer.LastFrame;
         ImGui.Separator();
         ImGui.Text($"3D scene  {_scene.Summary(60).Average:0.00} ms   ({last.Meshes} meshes, {last.Particles} particles, {last.Lines} lines, {last.Shadows} shadows)");
+        ImGui.Text($"canvases  {_ui.Summary(60).Average:0.00} ms   ({last.Ui.Items} items, {last.Ui.Triangles} triangles, {last.Ui.Glyphs} glyphs)");
         ImGui.Text($"2D layers {_overlay.Summary(60).Average:0.00} ms");
         ImGui.Text($"console   {last.ConsoleMilliseconds:0.00} ms");
         ImGui.Text($"present   {last.PresentMilliseconds:0.00} ms");

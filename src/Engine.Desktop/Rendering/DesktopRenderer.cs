@@ -1,5 +1,6 @@
 using Engine.Desktop.Drawing;
 using Engine.Desktop.Text;
+using Engine.Desktop.Ui;
 using Engine.Effects;
 using Engine.Hosting;
 using Engine.Logging;
@@ -8,7 +9,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Rendering;
 
-/// <summary>Draws the host's scene into the window in the host's render phase: sky, 3D world, 2D layers, console.</summary>
+/// <summary>Draws the host's scene into the window in the host's render phase: sky, 3D world, user-interface canvases,
+/// 2D layers, console.</summary>
 /// <remarks>
 /// The whole frame, from BeginDrawing to EndDrawing (which presents it and gathers the next input), happens inside
 /// <see cref="Render"/>, after every other system's render hook. The 3D world is seen through <see cref="Camera.Main"/>;
@@ -25,11 +27,18 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     private ProceduralTextures? _textures;
     private MeshPass? _meshPass;
 
+    /// <summary>A renderer without user-interface canvases (the 2D layers still draw).</summary>
     public DesktopRenderer(FontLibrary fonts)
     {
         Fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
         Painter = new Painter2D(fonts);
     }
+
+    /// <summary>A renderer that also draws the host's user-interface canvases with <paramref name="typeface"/>; the
+    /// 2D layers get its regular face.</summary>
+    public DesktopRenderer(Typeface typeface)
+        : this((typeface ?? throw new ArgumentNullException(nameof(typeface))).Regular.Library) =>
+        Ui = new CanvasRenderer(typeface);
 
     public override int Order => 1000;
 
@@ -37,6 +46,9 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
 
     /// <summary>The 2D drawing helper the layers receive.</summary>
     public Painter2D Painter { get; }
+
+    /// <summary>Draws the user-interface canvases after the 3D world and before the 2D layers; null when none are drawn.</summary>
+    public CanvasRenderer? Ui { get; }
 
     /// <summary>Drawn over everything else, last in the frame; null for none.</summary>
     public IConsoleLayer? Console { get; set; }
@@ -64,6 +76,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
 
     public void Dispose()
     {
+        Ui?.Dispose();
         _meshPass?.Dispose();
         _textures?.Dispose();
         _meshes?.Dispose();
@@ -101,6 +114,23 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         var (particles, shadows) = camera is null ? (0, 0) : DrawWorld(camera, settings, width, height);
         var sceneEnd = clock.Seconds;
 
+        var ui = default(CanvasFrameStats);
+        long uiAllocated = 0;
+        if (Ui is { } canvases)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                ui = canvases.Draw(Host, Painter);
+            }
+            catch (Exception e)
+            {
+                Report(canvases, e);
+            }
+            uiAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
+        var uiEnd = clock.Seconds;
+
         foreach (var overlay in _overlays)
         {
             try
@@ -134,13 +164,16 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
 
         LastFrame = new RenderFrameStats(
             (sceneEnd - start) * 1000.0,
-            (overlayEnd - sceneEnd) * 1000.0,
+            (uiEnd - sceneEnd) * 1000.0,
+            (overlayEnd - uiEnd) * 1000.0,
             (consoleEnd - overlayEnd) * 1000.0,
             (end - consoleEnd) * 1000.0,
             camera is null ? 0 : _collector.Meshes.Count,
             particles,
             camera is null ? 0 : _collector.Lines.Count,
-            shadows);
+            shadows,
+            ui,
+            uiAllocated);
         FrameRendered?.Invoke(LastFrame);
     }
 

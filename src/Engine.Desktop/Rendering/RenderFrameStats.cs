@@ -1,16 +1,25 @@
+using Engine.Desktop.Ui;
+
 namespace Engine.Desktop.Rendering;
 
 /// <summary>What one rendered frame cost on the CPU, in milliseconds, and how much it drew.</summary>
 /// <param name="SceneMilliseconds">Sky, meshes, shadows, lines and particles.</param>
+/// <param name="UiMilliseconds">The user-interface canvases (0 without a canvas renderer).</param>
 /// <param name="OverlayMilliseconds">The 2D layers.</param>
 /// <param name="ConsoleMilliseconds">The debug console (0 while it is closed).</param>
 /// <param name="PresentMilliseconds">Handing the frame over (buffer swap, frame-rate wait, event polling).</param>
+/// <param name="Ui">What the canvases drew.</param>
+/// <param name="UiAllocatedBytes">Managed memory the canvas pass allocated (0 in steady state; layouts and first
+/// uploads allocate).</param>
 public readonly record struct RenderFrameStats(
     double SceneMilliseconds,
+    double UiMilliseconds,
     double OverlayMilliseconds,
     double ConsoleMilliseconds,
     double PresentMilliseconds,
     int Meshes,
     int Particles,
     int Lines,
-    int Shadows);
+    int Shadows,
+    CanvasFrameStats Ui,
+    long UiAllocatedBytes);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Logging;
 using Raylib_cs;
@@ -16,7 +17,8 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Pixel sizes an atlas is made at.</summary>
     public static readonly int[] AtlasSizes = [14, 18, 24, 32, 48, 64, 96, 128];
 
-    private readonly Dictionary<int, Font> _atlases = new();
+    private readonly Dictionary<int, GlyphAtlas> _atlases = new();
+    private GlyphAtlas? _builtIn;
     private readonly int[] _codepoints;
     private bool _disposed;
 
@@ -68,15 +70,26 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The font to draw text of <paramref name="pixelSize"/> with, and the spacing between its letters.</summary>
     public (Font Font, float Spacing) FontFor(float pixelSize)
     {
+        var atlas = AtlasFor(pixelSize);
+        return (atlas.Font, atlas == _builtIn ? MathF.Max(1f, pixelSize / 10f) : 0f);
+    }
+
+    /// <summary>The atlas to draw text of <paramref name="pixelSize"/> with: the smallest of <see cref="AtlasSizes"/> that is at
+    /// least 95 % of it (loaded on first use), else the largest; raylib's built-in font without a font file.</summary>
+    public GlyphAtlas AtlasFor(float pixelSize)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (FontFile is null)
-            return (Raylib.GetFontDefault(), MathF.Max(1f, pixelSize / 10f));
-        foreach (var size in AtlasSizes)
+        if (FontFile is not null)
         {
-            if (size >= pixelSize * 0.95f && LoadAtlas(size, out var font))
-                return (font, 0f);
+            foreach (var size in AtlasSizes)
+            {
+                if (size >= pixelSize * 0.95f && LoadAtlas(size, out var atlas))
+                    return atlas;
+            }
+            if (LoadAtlas(AtlasSizes[^1], out var largest))
+                return largest;
         }
-        return LoadAtlas(AtlasSizes[^1], out var largest) ? (largest, 0f) : (Raylib.GetFontDefault(), pixelSize / 10f);
+        return _builtIn ??= new GlyphAtlas(Raylib.GetFontDefault(), 1f);
     }
 
     /// <summary>Width and height of <paramref name="text"/> at <paramref name="pixelSize"/>, in pixels.</summary>
@@ -102,22 +115,23 @@ public sealed class FontLibrary : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        foreach (var font in _atlases.Values)
-            Raylib.UnloadFont(font);
+        foreach (var atlas in _atlases.Values)
+            Raylib.UnloadFont(atlas.Font);
         _atlases.Clear();
     }
 
-    private bool LoadAtlas(int size, out Font font)
+    private bool LoadAtlas(int size, [NotNullWhen(true)] out GlyphAtlas? atlas)
     {
-        if (_atlases.TryGetValue(size, out font))
+        if (_atlases.TryGetValue(size, out atlas))
             return true;
         if (FontFile is null)
             return false;
-        font = Raylib.LoadFontEx(FontFile, size, _codepoints, _codepoints.Length);
+        var font = Raylib.LoadFontEx(FontFile, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _atlases[size] = font;
+        atlas = new GlyphAtlas(font, 0f);
+        _atlases[size] = atlas;
         return true;
     }
 }

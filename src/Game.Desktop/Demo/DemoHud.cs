@@ -1,107 +1,125 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Desktop.Drawing;
-using Engine.Desktop.Input;
-using Engine.Desktop.Rendering;
 using Engine.Effects;
-using Engine.Input;
 using Engine.Logging;
-using Engine.Mathematics;
 using Engine.Scenes;
+using Engine.Tweens;
+using Engine.Ui.Elements;
+using Engine.Ui.Sprites;
 
 namespace Game.Desktop.Demo;
 
-/// <summary>The demo's 2D layer: a title, the score, a scrolling ticker clipped to its strip and a confetti button.</summary>
-/// <remarks>The button reacts to the engine's pointer (lower-left origin), so a press only lands on it when the
-/// window's top-left pixels were converted correctly.</remarks>
-internal sealed class DemoHud : Behaviour, IOverlay
+/// <summary>Keeps the demo's user interface current: the score and throw count, the face's mood, the spinning coin, the
+/// scrolling ticker, and the confetti button's clicks.</summary>
+/// <remarks>The button's window rectangle is logged whenever the screen size changes, for tools that click it.</remarks>
+internal sealed class DemoHud : Behaviour
 {
-    private const string Ticker = "Demo scene  •  lit primitives, blob shadows, lines and particles  •  F1 or ` opens the console  •  F12 saves a screenshot  •  ";
+    private const float TickerSpeed = 140f;
 
-    private static readonly Color Panel = new(0.07f, 0.09f, 0.15f, 0.8f);
-    private static readonly Color ButtonColor = new(0.98f, 0.5f, 0.14f);
-
-    private PixelRect _loggedButton;
-
-    public string Title { get; set; } = "DODGEBALL";
+    private readonly Dictionary<EmojiMood, ProceduralSprite> _faces = new();
+    private int _shownRed = -1;
+    private int _shownBlue = -1;
+    private int _shownThrows = -1;
+    private (int Width, int Height) _loggedScreen;
+    private string _title = DemoHudLayout.DefaultTitle;
 
     public BallArc? Ball { get; set; }
 
     public ParticleEffect? Confetti { get; set; }
 
-    public int Order => 0;
-
     public int Presses { get; private set; }
 
-    public DesktopRenderer? Renderer { get; set; }
-
-    public static PixelRect ButtonRect(int width, int height) => new(width * 0.5f - 100f, height - 140f, 200f, 64f);
-
-    public void Draw(Painter2D painter)
+    /// <summary>The title, with rich-text markup; the header shows it in bold.</summary>
+    public string Title
     {
-        var host = SceneObject.Scene.Host;
-        var width = host.Screen.Width;
-        var height = host.Screen.Height;
+        get => _title;
+        set
+        {
+            _title = value ?? string.Empty;
+            TitleText?.Value = $"<b>{_title}</b>";
+        }
+    }
 
-        var title = new PixelRect(width * 0.5f - 160f, 20f, 320f, 72f);
-        painter.FillRoundedRect(title, 18f, Panel);
-        painter.DrawText(Title, title, 46f, Color.White, TextAlign.Center);
-        DrawScore(painter, new PixelRect(width * 0.5f - 130f, 100f, 260f, 40f));
+    /// <summary>The hint panel's rich text, wrapped to the panel.</summary>
+    public string Hint
+    {
+        get => HintText?.Value ?? string.Empty;
+        set => HintText?.Value = value ?? string.Empty;
+    }
 
-        var button = ButtonRect(width, height);
-        var pointer = RaylibInputSource.ToWindow(host.Input.PointerPosition, height);
-        var hovered = button.Contains(pointer);
-        painter.FillRoundedRect(button.Inflate(3f), 22f, new Color(0f, 0f, 0f, 0.35f));
-        painter.FillRoundedRect(button, 20f, hovered ? Color.Lerp(ButtonColor, Color.White, 0.25f) : ButtonColor);
-        painter.StrokeRoundedRect(button, 20f, 2f, Color.White.WithAlpha(0.85f));
-        painter.DrawText("Confetti!", button, 30f, Color.White, TextAlign.Center);
+    internal Text? TitleText { get; set; }
 
-        var strip = new PixelRect(16f, height - 52f, width - 32f, 32f);
-        painter.FillRoundedRect(strip, 10f, Panel);
-        painter.PushClip(strip.Inflate(-6f));
-        var size = 18f;
-        var loop = painter.MeasureText(Ticker, size).X;
-        var offset = loop <= 0f ? 0f : (float)(host.Time.RealtimeSinceStartup * 70.0 % loop);
-        for (var x = strip.X + 6f - offset; x < strip.Right; x += loop)
-            painter.DrawText(Ticker, new Vector2(x, strip.Y + 7f), size, new Color(0.9f, 0.93f, 1f));
-        painter.PopClip();
+    internal Text? ScoreText { get; set; }
+
+    internal Text? ThrowsText { get; set; }
+
+    internal Text? HintText { get; set; }
+
+    internal Image? Coin { get; set; }
+
+    internal Image? Face { get; set; }
+
+    internal Button? Button { get; set; }
+
+    internal Text? Ticker { get; set; }
+
+    internal float TickerLoop { get; set; }
+
+    internal void OnConfettiClicked()
+    {
+        Presses++;
+        PlatformLog.Info($"Demo button pressed ({Presses}).");
+        Confetti?.Play();
+        if (Button is { } button)
+            button.Node.PunchScale(new Vector3(0.12f, 0.12f, 0f), 0.35f, vibrato: 6);
     }
 
     protected override void Update()
     {
         var host = SceneObject.Scene.Host;
-        var button = ButtonRect(host.Screen.Width, host.Screen.Height);
-        if (button != _loggedButton)
-        {
-            _loggedButton = button;
-            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Demo button at {button.X:0},{button.Y:0} {button.Width:0}x{button.Height:0} (window pixels from the top left)."));
-        }
-        if (!host.Input.GetPointerDown())
-            return;
-        var pointer = RaylibInputSource.ToWindow(host.Input.PointerPosition, host.Screen.Height);
-        if (!button.Contains(pointer))
-            return;
-        Presses++;
-        PlatformLog.Info($"Demo button pressed ({Presses}).");
-        Confetti?.Play();
+        ShowScore();
+        var time = (float)host.Time.RealtimeSinceStartup;
+        Coin?.Node.LocalEulerAngles = new Vector3(0f, time * 120f % 360f, 0f);
+        Face?.Node.LocalEulerAngles = new Vector3(0f, 0f, 8f * MathF.Sin(time * 2.2f));
+        if (Ticker is { } ticker && TickerLoop > 0f)
+            ticker.RectTransform.AnchoredPosition = new Vector2(-(time * TickerSpeed % TickerLoop), 0f);
+        LogButtonWhenTheScreenChanges(host.Screen.Width, host.Screen.Height);
     }
 
-    protected override void OnDestroy() => Renderer?.RemoveOverlay(this);
-
-    private void DrawScore(Painter2D painter, PixelRect box)
+    private void ShowScore()
     {
-        painter.FillRoundedRect(box, 12f, Panel);
-        var red = $"RED {Ball?.RedScore ?? 0}";
-        var blue = $"{Ball?.BlueScore ?? 0} BLUE";
-        const float size = 26f;
-        var redWidth = painter.MeasureText(red, size).X;
-        var colonWidth = painter.MeasureText("  :  ", size).X;
-        var blueWidth = painter.MeasureText(blue, size).X;
-        var x = box.Center.X - (redWidth + colonWidth + blueWidth) * 0.5f;
-        var y = MathF.Round(box.Y + (box.Height - painter.MeasureText(red, size).Y) * 0.5f);
-        painter.DrawText(red, new Vector2(x, y), size, Color.Lerp(Palette.RedTeam, Color.White, 0.25f));
-        painter.DrawText("  :  ", new Vector2(x + redWidth, y), size, Color.White);
-        painter.DrawText(blue, new Vector2(x + redWidth + colonWidth, y), size, Color.Lerp(Palette.BlueTeam, Color.White, 0.3f));
+        var red = Ball?.RedScore ?? 0;
+        var blue = Ball?.BlueScore ?? 0;
+        if (red != _shownRed || blue != _shownBlue)
+        {
+            _shownRed = red;
+            _shownBlue = blue;
+            ScoreText?.Value = string.Create(CultureInfo.InvariantCulture,
+                $"<color=#FF8A7A>RED {red}</color>  :  <color=#8AB4FF>{blue} BLUE</color>");
+            Face?.Sprite = FaceFor(red == blue ? EmojiMood.Cool : red > blue ? EmojiMood.Laughing : EmojiMood.Sad);
+        }
+        var throws = Ball?.Throws ?? 0;
+        if (throws != _shownThrows)
+        {
+            _shownThrows = throws;
+            ThrowsText?.Value = $"<b>{throws.ToString(CultureInfo.InvariantCulture)}</b>";
+        }
+    }
+
+    private ProceduralSprite FaceFor(EmojiMood mood)
+    {
+        if (!_faces.TryGetValue(mood, out var sprite))
+            _faces[mood] = sprite = SpriteKit.EmojiFace(128, mood);
+        return sprite;
+    }
+
+    private void LogButtonWhenTheScreenChanges(int width, int height)
+    {
+        if (Button is null || _loggedScreen == (width, height))
+            return;
+        _loggedScreen = (width, height);
+        var bounds = Button.GetComponent<Image>()!.RectTransform.ScreenBounds;
+        PlatformLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Demo button at {bounds.X:0},{height - bounds.YMax:0} {bounds.Width:0}x{bounds.Height:0} (window pixels from the top left)."));
     }
 }

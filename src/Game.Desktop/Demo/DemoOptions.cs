@@ -14,6 +14,13 @@ internal sealed class DemoOptions(DemoHud hud, BallArc ball, ParticleEffect expl
         set => hud.Title = value;
     }
 
+    [DebugOption(SortOrder = 1, Tooltip = "Rich text, wrapped to its panel with the drawn font's widths")]
+    public string Hint
+    {
+        get => hud.Hint;
+        set => hud.Hint = value;
+    }
+
     [DebugOption(Min = 0, Max = 3, Tooltip = "How fast the figures shuffle")]
     public float FigureSpeed
     {

@@ -9,7 +9,7 @@ using Engine.Scenes;
 
 namespace Game.Desktop.Demo;
 
-/// <summary>A walled field with two teams of figures, a ball thrown between them, effects, text and a button.</summary>
+/// <summary>A walled field with two teams of figures, a ball thrown between them, effects, and a user interface over it.</summary>
 internal static class DemoScene
 {
     public const float HalfWidth = 5f;
@@ -48,8 +48,7 @@ internal static class DemoScene
         var hud = new SceneObject("HUD").AddComponent<DemoHud>();
         hud.Ball = ball;
         hud.Confetti = confetti;
-        hud.Renderer = renderer;
-        renderer.AddOverlay(hud);
+        DemoHudLayout.Build(hud, renderer.Ui);
         DebugOptions.Register(new DemoOptions(hud, ball, explosion, confetti));
         confetti.Play();
     }

@@ -87,7 +87,8 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for a line of standard output matching <paramref name="pattern"/> and returns its match.</summary>
-    public Match WaitForLine(string pattern, TimeSpan timeout)
+    /// <param name="skip">A match to pass over (an earlier value, when waiting for a changed one).</param>
+    public Match WaitForLine(string pattern, TimeSpan timeout, string? skip = null)
     {
         var regex = new Regex(pattern);
         var clock = Stopwatch.StartNew();
@@ -96,7 +97,7 @@ public sealed class GameProcess : IDisposable
             foreach (var line in Lines)
             {
                 var match = regex.Match(line);
-                if (match.Success)
+                if (match.Success && match.Value != skip)
                     return match;
             }
             if (_process.HasExited && clock.Elapsed > TimeSpan.FromMilliseconds(200))

@@ -86,6 +86,24 @@ public sealed class Picture
         return (double)hits / (width * height);
     }
 
+    /// <summary>The mean colour of the rectangle.</summary>
+    public (double R, double G, double B) Mean(int x, int y, int width, int height)
+    {
+        double r = 0, g = 0, b = 0;
+        for (var py = y; py < y + height; py++)
+        {
+            for (var px = x; px < x + width; px++)
+            {
+                var pixel = this[px, py];
+                r += pixel.R;
+                g += pixel.G;
+                b += pixel.B;
+            }
+        }
+        var n = (double)width * height;
+        return (r / n, g / n, b / n);
+    }
+
     /// <summary>The longest horizontal run of neighbouring pixels in the rectangle for which <paramref name="test"/> holds.</summary>
     public int LongestRun(int x, int y, int width, int height, Func<byte, byte, byte, bool> test)
     {

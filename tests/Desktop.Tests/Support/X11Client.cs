@@ -58,6 +58,45 @@ public sealed partial class X11Client : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Moves the pointer to a point in the window's own pixels (origin top left) and presses the left button there.</summary>
+    public void Press(ulong window, int x, int y)
+    {
+        MoveTo(window, x, y);
+        Thread.Sleep(100);
+        XTestFakeButtonEvent(_display, 1, true, 0);
+        XFlush(_display);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Moves the pointer in steps to a point in the window's own pixels, as a hand dragging would.</summary>
+    public void SlideTo(ulong window, int x, int y, int steps = 8)
+    {
+        var (originX, originY) = Origin(window);
+        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out var fromX, out var fromY, out _, out _, out _);
+        for (var i = 1; i <= steps; i++)
+        {
+            XTestFakeMotionEvent(_display, -1, fromX + (originX + x - fromX) * i / steps, fromY + (originY + y - fromY) * i / steps, 0);
+            XFlush(_display);
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(150);
+    }
+
+    public void MoveTo(ulong window, int x, int y)
+    {
+        var (originX, originY) = Origin(window);
+        XTestFakeMotionEvent(_display, -1, originX + x, originY + y, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Releases the left button wherever the pointer is.</summary>
+    public void Release()
+    {
+        XTestFakeButtonEvent(_display, 1, false, 0);
+        XFlush(_display);
+        Thread.Sleep(150);
+    }
+
     /// <summary>Presses and releases a key, named as X names key symbols ("F1", "grave", "a", "Return"), into the window.</summary>
     public void TapKey(ulong window, string keySymbol)
     {
@@ -226,6 +265,11 @@ public sealed partial class X11Client : IDisposable
 
     [LibraryImport(LibX11)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
 
     [LibraryImport(LibX11)]
     private static partial int XResizeWindow(IntPtr display, ulong window, uint width, uint height);

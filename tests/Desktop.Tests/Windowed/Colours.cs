@@ -11,6 +11,9 @@ internal static class Colours
 
     public static bool Dark(byte r, byte g, byte b) => Luminance(r, g, b) < 80;
 
+    /// <summary>The title's amber (#FFB23F) and its anti-aliased edges over the dark panel.</summary>
+    public static bool Gold(byte r, byte g, byte b) => r > 190 && g is > 120 and < 200 && b < 110;
+
     public static bool Orange(byte r, byte g, byte b) => r > 200 && g is > 70 and < 180 && b < 90;
 
     public static bool PureRed(byte r, byte g, byte b) => r > 200 && g < 60 && b < 60;

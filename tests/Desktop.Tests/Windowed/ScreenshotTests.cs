@@ -7,32 +7,108 @@ public sealed class ScreenshotTests(VirtualDisplay display)
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
 
-    [Fact]
-    public void Demo_SavesAScreenshotAndExits_WithSkyAtTheTopFieldBelowAndTheTitleText()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    public void Demo_SavesAScreenshot_WithSkyFieldAndTheCanvasScaledToTheWindow(int width, int height)
     {
-        using var game = GameProcess.Start(display.Name, "--screenshot", "shot.png", "--after", "1.5", "--seed", "3");
+        using var game = GameProcess.Start(display.Name, "--size", $"{width}x{height}", "--screenshot", "shot.png", "--after", "1.5", "--seed", "3");
 
         var exitCode = game.WaitForExit(RunLimit);
 
         Assert.True(exitCode == 0, game.Transcript());
         Assert.Equal(1, game.Count("[Info] Quit notification."));
         var picture = Picture.Load(Path.Combine(game.DataHome, "shot.png"));
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 300, "the picture is nearly blank");
-        // Sky in both top corners, beside the title panel.
-        Assert.True(picture.Share(0, 0, 90, 16, Colours.Bluish) > 0.9, "no sky in the top left corner");
-        Assert.True(picture.Share(450, 0, 90, 16, Colours.Bluish) > 0.9, "no sky in the top right corner");
+        var f = width / 540.0;
+        int P(double pixelsAt540) => (int)Math.Round(pixelsAt540 * f);
+        // Sky in both top corners, beside the header and the throw clock.
+        Assert.True(picture.Share(0, 0, P(80), P(16), Colours.Bluish) > 0.9, "no sky in the top left corner");
+        Assert.True(picture.Share(P(450), 0, P(90), P(8), Colours.Bluish) > 0.9, "no sky in the top right corner");
         // The near half of the field, between the centre line and the red team: grass green, though the ball's path,
         // its explosions and the confetti may cross it.
-        var field = picture.Share(60, 518, 420, 40, Colours.Greenish);
+        var field = picture.Share(P(60), P(518), P(420), P(40), Colours.Greenish);
         Assert.True(field > 0.5, $"no field below the middle of the picture ({field:P0} green)");
-        // The title: white letters on the dark panel.
-        var white = picture.Share(130, 30, 280, 52, Colours.NearWhite);
-        var dark = picture.Share(130, 30, 280, 52, Colours.Dark);
+
+        var scale = width / DemoLayout.ReferenceWidth;
+        // The header panel: dark from edge to edge, with sky just outside its left and right edges.
+        var header = DemoLayout.Header.At(scale, inset: 12);
+        var dark = picture.Share(header.X, header.Y, header.Width, header.Height, Colours.Dark);
+        Assert.True(dark > 0.45, $"the header panel is not where the canvas puts it ({dark:P0} dark)");
+        var outer = DemoLayout.Header.At(scale);
+        Assert.True(picture.Share(outer.X - P(14), outer.Y + P(20), P(10), outer.Height - P(40), Colours.Bluish) > 0.9, "the header reaches further left");
+        Assert.True(picture.Share(outer.Right + P(1), outer.Y + P(20), P(2), outer.Height - P(40), Colours.Bluish) > 0.9, "the header reaches further right");
+        // The title: white letters then gold ones, inside the title's rectangle.
+        var title = DemoLayout.Title.At(scale);
+        var white = picture.Share(title.X, title.Y, title.Width * 55 / 100, title.Height, Colours.NearWhite);
+        var gold = picture.Share(title.X + title.Width * 55 / 100, title.Y, title.Width * 45 / 100, title.Height, Colours.Gold);
         Assert.InRange(white, 0.08, 0.6);
-        Assert.True(dark > 0.3, $"the title panel is not dark ({dark:P0})");
-        // The button.
-        Assert.True(picture.Share(176, 830, 20, 40, Colours.Orange) > 0.8, "no button where the demo puts it");
+        Assert.InRange(gold, 0.08, 0.6);
+        // Its capitals stand as tall as DejaVu Sans's cap height (0.729 em) at the title's 96 units: glyphs drawn at the
+        // laid-out size, whatever atlas they come from.
+        var (top, bottom) = LitRows(picture, title, Colours.NearWhite);
+        var capHeight = 0.729 * 96 * scale;
+        Assert.InRange(bottom - top + 1, capHeight * 0.92, capHeight * 1.12);
+        // The button: orange at its left end, clear of its label.
+        var button = DemoLayout.Button.At(scale);
+        Assert.True(picture.Share(button.X + P(8), button.Y + P(12), P(14), button.Height - P(24), Colours.Orange) > 0.8,
+            "no button where the canvas puts it");
+        // The ticker strip shows the renderer-made gradient texture its raw image names: navy on the left, plum on the right.
+        var strip = DemoLayout.Ticker.At(scale);
+        var band = Math.Max(2, P(3));
+        var left = picture.Mean(strip.X + P(2), strip.Y + P(1), P(16), band);
+        var right = picture.Mean(strip.Right - P(18), strip.Y + P(1), P(16), band);
+        Assert.True(left.B > left.R + 15 && right.R > left.R + 20 && Math.Max(left.G, right.G) < 80,
+            $"no gradient strip: left {left}, right {right}");
+        HintTextIsWrappedInsideItsPanel(picture, scale);
+    }
+
+    /// <summary>The first and last rows of <paramref name="box"/> with a pixel passing <paramref name="test"/>.</summary>
+    private static (int Top, int Bottom) LitRows(Picture picture, PixelBox box, Func<byte, byte, byte, bool> test)
+    {
+        int top = -1, bottom = -1;
+        for (var y = box.Y; y < box.Bottom; y++)
+        {
+            if (picture.Share(box.X, y, box.Width, 1, test) == 0)
+                continue;
+            if (top < 0)
+                top = y;
+            bottom = y;
+        }
+        Assert.True(top >= 0, "nothing lit in the box");
+        return (top, bottom);
+    }
+
+    /// <summary>The hint is wrapped with the drawn font's own widths: several lines of light text, every lit pixel inside the
+    /// text's rectangle, none in the panel's margins or beyond them.</summary>
+    private static void HintTextIsWrappedInsideItsPanel(Picture picture, double scale)
+    {
+        var text = DemoLayout.HintText.At(scale);
+        var allowed = text.Inflate(2);
+        var around = DemoLayout.Hint.At(scale).Inflate((int)Math.Round(24 * scale));
+        var strays = 0;
+        var lines = 0;
+        var inLine = false;
+        for (var y = around.Y; y < around.Bottom; y++)
+        {
+            var lit = false;
+            for (var x = around.X; x < around.Right; x++)
+            {
+                var (r, g, b) = picture[x, y];
+                if (!Colours.NearWhite(r, g, b))
+                    continue;
+                if (allowed.Contains(x, y))
+                    lit = true;
+                else
+                    strays++;
+            }
+            if (lit && !inLine)
+                lines++;
+            inLine = lit;
+        }
+        Assert.True(lines >= 3, $"the hint shows {lines} line(s) of text, not a wrapped paragraph");
+        Assert.True(strays == 0, $"{strays} pixels of text outside the hint's text rectangle");
     }
 
     [Fact]

@@ -36,16 +36,50 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
-    public void ResizingTheWindow_ResizesTheScreen_AndTheButtonFollowsTheNewBottomEdge()
+    public void PressOnTheButton_SlidOffBeforeTheRelease_DoesNotClick_ButSlidBackOnItDoes()
     {
         using var game = GameProcess.Start(display.Name, "--quit-after", "60");
-        game.WaitForLine("Demo button at 170,820 200x64", Wait);
+        var button = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+        var x = Number(button, 1) + Number(button, 3) / 2;
+        var y = Number(button, 2) + Number(button, 4) / 2;
+        // Well above the button, over the field, where nothing of the user interface is.
+        var offY = y - 3 * Number(button, 4);
+
+        _x11.Press(window, x, y);
+        _x11.SlideTo(window, x, offY);
+        _x11.Release();
+        Thread.Sleep(400);
+        var clickedAfterSlidingOff = game.Lines.Any(l => l.Contains("Demo button pressed", StringComparison.Ordinal));
+        _x11.Press(window, x, y);
+        _x11.SlideTo(window, x, offY);
+        _x11.SlideTo(window, x, y);
+        _x11.Release();
+        game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
+        Thread.Sleep(300);
+        _x11.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+        Assert.False(clickedAfterSlidingOff, "releasing off the button clicked it");
+        Assert.Single(game.Lines, l => l.Contains("Demo button pressed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ResizingTheWindow_ResizesTheScreen_AndTheCanvasKeepsTheButtonCentredAboveTheNewBottomEdge()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        var before = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
         _x11.Resize(window, 700, 800);
-        // The demo lays its button out from the host's screen size: centred, 140 px above the bottom.
-        game.WaitForLine(@"Demo button at 250,660 200x64", Wait);
-        _x11.Click(window, 350, 692);
+        var after = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait, skip: before.Value);
+        var (x, y, w, h) = (Number(after, 1), Number(after, 2), Number(after, 3), Number(after, 4));
+        // The canvas scales by the geometric mean of the width and height ratios: sqrt(700/1080 * 800/1920).
+        var scale = Math.Sqrt(700.0 / 1080 * 800.0 / 1920);
+        Assert.InRange(x + w / 2.0, 348, 352);
+        Assert.InRange(w, 440 * scale - 2, 440 * scale + 2);
+        Assert.InRange(800 - (y + h), 180 * scale - 2, 180 * scale + 2);
+        _x11.Click(window, x + w / 2, y + h / 2);
         game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
         _x11.RequestClose(window);
 
