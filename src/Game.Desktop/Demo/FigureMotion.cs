@@ -1,25 +1,20 @@
 using System.Numerics;
 using Engine.Animation;
-using Engine.Mathematics;
 using Engine.Randomness;
 using Engine.Scenes;
 
 namespace Game.Desktop.Demo;
 
-/// <summary>Code-driven motion for a demo figure: it shuffles from side to side, swinging legs and arms, bobbing a little.</summary>
+/// <summary>Moves a demo player from side to side and lets its animator play the run blend and the throw.</summary>
 internal sealed class FigureMotion : Behaviour
 {
-    private SceneNode? _hips;
-    private SceneNode? _leftUpperLeg;
-    private SceneNode? _rightUpperLeg;
-    private SceneNode? _leftLowerLeg;
-    private SceneNode? _rightLowerLeg;
-    private SceneNode? _leftUpperArm;
-    private SceneNode? _rightUpperArm;
-    private SceneNode? _rightLowerArm;
+    private const string BaseLayer = "Base Layer.";
+    private static readonly int DirXId = Animator.StringToHash(HumanoidAnimations.DirX);
+    private static readonly int DirZId = Animator.StringToHash(HumanoidAnimations.DirZ);
+
+    private Animator? _animator;
     private Vector3 _home;
     private float _phase;
-    private float _throwTime = -10f;
 
     /// <summary>Metres either side of the start position.</summary>
     public float Range { get; set; } = 1.4f;
@@ -27,62 +22,36 @@ internal sealed class FigureMotion : Behaviour
     /// <summary>Shared speed factor the console can change.</summary>
     public static float SpeedFactor { get; set; } = 1f;
 
-    /// <summary>Raises the throwing arm for a moment.</summary>
-    public void Throw() => _throwTime = (float)SceneObject.Scene.Host.Time.Time;
+    /// <summary>Plays the throw; the figure runs on when it is over.</summary>
+    public void Throw() => _animator?.CrossFade(BaseLayer + HumanoidAnimations.Throw, 0.1f);
+
+    /// <summary>Times the throw clip has reached its release frame.</summary>
+    public int Releases { get; private set; }
 
     protected override void Awake()
     {
         _home = Node.Position;
         _phase = GameRandom.Range(0f, MathF.Tau);
-        _hips = Find(HumanBodyBones.Hips);
-        _leftUpperLeg = Find(HumanBodyBones.LeftUpperLeg);
-        _rightUpperLeg = Find(HumanBodyBones.RightUpperLeg);
-        _leftLowerLeg = Find(HumanBodyBones.LeftLowerLeg);
-        _rightLowerLeg = Find(HumanBodyBones.RightLowerLeg);
-        _leftUpperArm = Find(HumanBodyBones.LeftUpperArm);
-        _rightUpperArm = Find(HumanBodyBones.RightUpperArm);
-        _rightLowerArm = Find(HumanBodyBones.RightLowerArm);
+        _animator = GetComponent<Animator>();
     }
+
+    protected override void Start() => _animator?.Play(BaseLayer + HumanoidAnimations.Run);
 
     protected override void Update()
     {
         var time = SceneObject.Scene.Host.Time;
-        var t = (float)time.Time;
         _phase += time.DeltaTime * SpeedFactor;
-        var sideways = MathF.Sin(_phase * 0.9f);
-        var velocity = MathF.Cos(_phase * 0.9f);
-        Node.Position = _home + Node.Right * (sideways * Range);
-        var stride = _phase * 6f;
-        var swing = 32f * velocity * MathF.Sin(stride);
-        var (leftSwing, rightSwing) = (swing, -swing);
-        SetPitch(_leftUpperLeg, leftSwing);
-        SetPitch(_rightUpperLeg, rightSwing);
-        SetPitch(_leftLowerLeg, -MathF.Max(0f, leftSwing) * 1.2f);
-        SetPitch(_rightLowerLeg, -MathF.Max(0f, rightSwing) * 1.2f);
-        if (_leftUpperArm is not null)
-            _leftUpperArm.LocalRotation = Rotations.Euler(-leftSwing * 0.8f, 0f, -10f);
-        var sinceThrow = t - _throwTime;
-        var raise = sinceThrow is >= 0f and < 0.6f ? MathF.Sin(sinceThrow / 0.6f * MathF.PI) : 0f;
-        if (_rightUpperArm is not null)
-            _rightUpperArm.LocalRotation = Rotations.Euler(-rightSwing * 0.8f * (1f - raise) - 150f * raise, 0f, 10f);
-        SetPitch(_rightLowerArm, -30f * raise);
-        if (_hips is not null)
-            _hips.LocalPosition = new Vector3(0f, FigureBuilder.HipHeight + 0.035f * MathF.Abs(MathF.Sin(stride)) * MathF.Abs(velocity), 0f);
+        var side = Node.Right;
+        Node.Position = _home + side * (MathF.Sin(_phase * 0.9f) * Range);
+        var velocity = side * (MathF.Cos(_phase * 0.9f) * 0.9f * Range * SpeedFactor);
+        if (_animator is null)
+            return;
+        _animator.SetFloat(DirXId, Math.Clamp(velocity.X, -1f, 1f));
+        _animator.SetFloat(DirZId, Math.Clamp(velocity.Z, -1f, 1f));
+        if (_animator.GetCurrentStateInfo().IsName(HumanoidAnimations.Idle) && !_animator.IsInTransition())
+            _animator.CrossFade(BaseLayer + HumanoidAnimations.Run, 0.2f);
     }
 
-    private static void SetPitch(SceneNode? bone, float degrees)
-    {
-        if (bone is not null)
-            bone.LocalRotation = Rotations.Euler(degrees, 0f, 0f);
-    }
-
-    private SceneNode? Find(HumanBodyBones bone)
-    {
-        foreach (var node in Node.SelfAndDescendants())
-        {
-            if (node.SceneObject.Name == bone.ToString())
-                return node;
-        }
-        return null;
-    }
+    /// <summary>The throw clip's release event; the demo's ball flies on its own arc, so the figure only counts it.</summary>
+    private void OnThrowBallAnimComplete() => Releases++;
 }

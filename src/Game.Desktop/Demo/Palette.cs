@@ -20,6 +20,4 @@ internal static class Palette
     public static readonly Material StartMarker = new("Start marker", new Color(1f, 1f, 1f, 0.45f)) { Unlit = true };
 
     public static Material Shirt(Color team) => new("Shirt", team) { Texture = ProceduralTexture.Checker, TextureScale = 2f };
-
-    public static Material Shorts(Color team) => new("Shorts", (team * 0.55f) with { A = 1f });
 }

@@ -7,7 +7,7 @@ namespace Game.Desktop.Demo;
 /// <summary>Small helpers for building scene objects out of primitives.</summary>
 internal static class Parts
 {
-    public static SceneObject Node(string name, SceneNode? parent, Vector3 localPosition)
+    private static SceneObject Node(string name, SceneNode? parent, Vector3 localPosition)
     {
         var sceneObject = new SceneObject(name);
         if (parent is not null)
