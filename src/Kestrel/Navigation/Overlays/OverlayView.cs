@@ -21,13 +21,17 @@ public class OverlayView : ContentBase
     public const float ClosingDuration = 0.2f;
     public const float ClosedScale = 0.3f;
 
-    private bool _closeButtonListening;
+    private readonly CloseButtonBinding _closeButton = new();
 
     /// <summary>The close button, or none.</summary>
-    public Button? CloseButton { get; set; }
+    public Button? CloseButton
+    {
+        get => _closeButton.Button;
+        set => _closeButton.Button = value;
+    }
 
     /// <summary>Objects shown and hidden together with the close button.</summary>
-    public List<SceneObject> CloseButtonElements { get; } = new();
+    public List<SceneObject> CloseButtonElements => _closeButton.Elements;
 
     /// <summary>The parameters of the current opening.</summary>
     public OverlayParams? OverlayParams { get; private set; }
@@ -88,17 +92,5 @@ public class OverlayView : ContentBase
     }
 
     /// <summary>Shows or hides the close button and its elements; the button's tap runs <see cref="CloseButtonClicked"/> while shown.</summary>
-    protected virtual void SetCloseButtonVisibility(bool willBeOpened)
-    {
-        if (CloseButton is not { } button)
-            return;
-        foreach (var element in CloseButtonElements)
-            element.SetActive(willBeOpened);
-        button.SceneObject.SetActive(willBeOpened);
-        if (willBeOpened && !_closeButtonListening)
-            button.OnClick.AddListener(CloseButtonClicked);
-        else if (!willBeOpened && _closeButtonListening)
-            button.OnClick.RemoveListener(CloseButtonClicked);
-        _closeButtonListening = willBeOpened;
-    }
+    protected virtual void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, CloseButtonClicked);
 }

@@ -20,13 +20,17 @@ public class PopupView : ContentBase
     public const float ClosingDuration = 0.2f;
     public const float ClosedScale = 0.3f;
 
-    private bool _closeButtonListening;
+    private readonly CloseButtonBinding _closeButton = new();
 
     /// <summary>The close button, or none.</summary>
-    public Button? CloseButton { get; set; }
+    public Button? CloseButton
+    {
+        get => _closeButton.Button;
+        set => _closeButton.Button = value;
+    }
 
     /// <summary>Objects shown and hidden together with the close button.</summary>
-    public List<SceneObject> CloseButtonElements { get; } = new();
+    public List<SceneObject> CloseButtonElements => _closeButton.Elements;
 
     /// <summary>Opens with <paramref name="popupParams"/> and plays the opening animation.</summary>
     /// <returns>Whether the popup opens; the manager then keeps it as the active view.</returns>
@@ -106,20 +110,7 @@ public class PopupView : ContentBase
     }
 
     /// <summary>Shows or hides the close button and its elements; the button's tap runs <see cref="CloseButtonClicked"/> while shown.</summary>
-    protected void SetCloseButtonVisibility(bool willBeOpened)
-    {
-        if (CloseButton is not { } button)
-            return;
-        foreach (var element in CloseButtonElements)
-            element.SetActive(willBeOpened);
-        button.SceneObject.SetActive(willBeOpened);
-        // Added once however often it is shown, so that one tap closes once.
-        if (willBeOpened && !_closeButtonListening)
-            button.OnClick.AddListener(CloseButtonClicked);
-        else if (!willBeOpened && _closeButtonListening)
-            button.OnClick.RemoveListener(CloseButtonClicked);
-        _closeButtonListening = willBeOpened;
-    }
+    protected void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, CloseButtonClicked);
 
     private void StopAnimations() => Tweening.Kill(Node);
 }
