@@ -44,7 +44,10 @@ if [ -z "${GMSERVER_TEST_PG:-}" ]; then
   rm -f "$pg_log"
 fi
 status=0
-dotnet test Dodgeball.slnx --no-build --nologo -c Release -v q "$@" 2>&1 | tee "$log" || status=$?
+# Headless suites run in parallel; the windowed suite runs on its own afterwards, since its real-time input and
+# rendering checks are sensitive to a machine saturated by the others.
+dotnet test Headless.slnf --no-build --nologo -c Release -v q "$@" 2>&1 | tee "$log" || status=$?
+dotnet test tests/Desktop.Tests/Desktop.Tests.csproj --no-build --nologo -c Release -v q "$@" 2>&1 | tee -a "$log" || status=$?
 
 # One closing line over every test assembly.
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
