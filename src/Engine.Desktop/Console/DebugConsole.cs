@@ -118,8 +118,8 @@ public sealed class DebugConsole : EngineSystem, IConsoleLayer, IDisposable
     protected override void ProcessInput()
     {
         // Read from the window directly: while the console holds the keyboard the game's input shows no keys.
-        var backQuote = Raylib.IsKeyPressed(KeyboardKey.Grave) && !(IsOpen && _wantsText);
-        if (Raylib.IsKeyPressed(KeyboardKey.F1) || backQuote)
+        var backQuote = _input.WasPressed(KeyboardKey.Grave) && !(IsOpen && _wantsText);
+        if (_input.WasPressed(KeyboardKey.F1) || backQuote)
         {
             _swallowBackQuote = backQuote;
             Toggle();

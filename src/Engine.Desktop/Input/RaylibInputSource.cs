@@ -16,6 +16,7 @@ namespace Engine.Desktop.Input;
 public sealed class RaylibInputSource : IInputSource
 {
     private readonly StringBuilder _frameCharacters = new();
+    private readonly HashSet<KeyboardKey> _framePresses = new();
 
     /// <summary>Text typed since the last poll.</summary>
     public string FrameCharacters { get; private set; } = string.Empty;
@@ -32,9 +33,16 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>An engine screen position as a raylib window position.</summary>
     public static Vector2 ToWindow(Vector2 enginePosition, int windowHeight) => new(enginePosition.X, windowHeight - enginePosition.Y);
 
+    /// <summary>
+    /// The key went down since the last poll, also when it came up again before the poll (a quick tap during a long
+    /// frame), which raylib's own pressed test misses.
+    /// </summary>
+    public bool WasPressed(KeyboardKey key) => _framePresses.Contains(key) || Raylib.IsKeyPressed(key);
+
     public void Poll(InputFrame frame)
     {
         ReadCharacters();
+        ReadKeyPresses();
         frame.PointerPosition = ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
         var released = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (PointerCaptured)
@@ -54,13 +62,23 @@ public sealed class RaylibInputSource : IInputSource
             if (KeyboardCaptured)
                 frame.SetKey(key, false, false, keyReleased);
             else
-                frame.SetKey(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey), keyReleased);
+            {
+                var pressed = WasPressed(raylibKey);
+                frame.SetKey(key, Raylib.IsKeyDown(raylibKey), pressed, keyReleased || (pressed && !Raylib.IsKeyDown(raylibKey)));
+            }
         }
         if (!KeyboardCaptured)
         {
             foreach (var c in FrameCharacters)
                 frame.TypedCharacters.Add(c);
         }
+    }
+
+    private void ReadKeyPresses()
+    {
+        _framePresses.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            _framePresses.Add((KeyboardKey)key);
     }
 
     private void ReadCharacters()
