@@ -45,6 +45,9 @@ public class BallBaseBehaviour : Behaviour
     /// <summary>Set on ground contact; cleared on a catch.</summary>
     public bool IsGrounded { get; protected set; }
 
+    /// <summary>Counts the ball's entries into and exits from play, so a delayed action can tell it still meets the same lending.</summary>
+    protected int PlayGeneration { get; private set; }
+
     /// <summary>The team of the character that last took the ball into its hand.</summary>
     public virtual Team Team
     {
@@ -93,6 +96,7 @@ public class BallBaseBehaviour : Behaviour
         _particleBehaviour?.Initialize();
         _meshParent?.SetActive(true);
         IsActive = true;
+        PlayGeneration++;
         Tweening.Kill(Node);
     }
 
@@ -108,6 +112,7 @@ public class BallBaseBehaviour : Behaviour
         }
         IsActive = false;
         IsFlying = false;
+        PlayGeneration++;
         Tweening.Kill(Node);
         BallSpawner.Instance?.RecycleBall(this);
     }

@@ -55,7 +55,14 @@ public class BallBehaviour : BallBaseBehaviour, IExplodable
     {
         ParticleBehaviour?.Play(BallParticle.Explosion);
         MeshParent?.SetActive(false);
-        CoroutineController.DoAfterGivenTime(DisposeDelay, Dispose);
+        // Only the lending that exploded is ended: a ball taken back meanwhile (the level ended) and lent out again
+        // must not be pulled from its new holder's hand.
+        var generation = PlayGeneration;
+        CoroutineController.DoAfterGivenTime(DisposeDelay, () =>
+        {
+            if (PlayGeneration == generation)
+                Dispose();
+        });
         Exploded?.Invoke();
     }
 
