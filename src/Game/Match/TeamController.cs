@@ -189,7 +189,7 @@ public sealed class TeamController
 
     private void OnBallCaught(CharacterController member) => BallCaught?.Invoke(Team);
 
-    private void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit target, float duration)
+    internal void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit target, float duration)
     {
         var p = target.point;
         if (GameFieldBehaviour.GetTeamByPosition(p) != Team || MatchController.IsMatchEnded)
