@@ -73,9 +73,9 @@ public sealed partial class CharacterBehaviour
     {
         if (!CanCatch(ball))
             return;
-        Node.Forward = new Vector3(ball.Node.Position.X - Node.Position.X, 0f, ball.Node.Position.Z - Node.Position.Z) is var d && d.LengthSquared() > 1e-8f
-            ? d
-            : Node.Forward;
+        var toBall = new Vector3(ball.Node.Position.X - Node.Position.X, 0f, ball.Node.Position.Z - Node.Position.Z);
+        if (toBall.LengthSquared() > 1e-8f)
+            Node.Forward = toBall;
         Stop();
         _body?.ChangeAnimationState(AnimationData.Catch, false);
         SetBall(ball);

@@ -111,7 +111,12 @@ public sealed class TeamControllerTests
         var ball = scene.Ball();
         bot.Character.ReceiveBall(ball);
         var throws = new List<Game.Balls.BallBaseBehaviour>();
-        Game.Balls.ShootingController.BallThrown += (thrown, _, _) => throws.Add(thrown);
+        var landings = new List<Vector3>();
+        Game.Balls.ShootingController.BallThrown += (thrown, hit, _) =>
+        {
+            throws.Add(thrown);
+            landings.Add(hit.point);
+        };
 
         player.OnTurnStarted(Team.Home);
         bot.OnTurnStarted(Team.Home);
@@ -121,6 +126,9 @@ public sealed class TeamControllerTests
         Assert.Empty(throws);
         Assert.True(scene.RunUntil(() => throws.Count > 0, 10.0), "the player never threw the passed ball");
         Assert.Same(ball, throws[0]);
+        // The aim search found a path that lands within 2 units of a target point on the away half.
+        Assert.Contains(player.TargetPoint!, scene.Field.awayTeamTargetPoints);
+        Assert.True(Vector3.Distance(landings[0], player.TargetPoint!.Position) < 2f, $"landed at {landings[0]}");
         home.Dispose();
     }
 }
