@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Engine.Templates;
 using Game.Balls;
 using Game.Characters;
+using Game.Content.Looks;
 using Game.Flow;
 using Kestrel.Runtime;
 
@@ -71,8 +72,10 @@ public sealed partial class MatchController : Behaviour
 
     public CameraController? CameraController { get; set; }
 
+    /// <summary>The home team's clothes; the standard team colour when the level sets none.</summary>
     public Material? HomeTeamMaterial { get; set; }
 
+    /// <summary>The away team's clothes; the standard team colour when the level sets none.</summary>
     public Material? AwayTeamMaterial { get; set; }
 
     public bool IsMatchEnded { get; private set; }
@@ -116,6 +119,8 @@ public sealed partial class MatchController : Behaviour
         var level = PlayerData.Instance.PlayerLevel;
         var index = (((level - 1) % sizes.Count) + sizes.Count) % sizes.Count;
         var (homeSize, awaySize) = sizes[index];
+        AwayTeamMaterial ??= CharacterLooks.TeamMaterial(Team.Away);
+        HomeTeamMaterial ??= CharacterLooks.TeamMaterial(Team.Home);
         _awayTeam = new TeamController(Team.Away, awaySize, GameField.GetTeamSpawnPoints(Team.Away), AwayTeamMaterial, this, hasPlayerInTeam: false);
         _homeTeam = new TeamController(Team.Home, homeSize, GameField.GetTeamSpawnPoints(Team.Home), HomeTeamMaterial, this, hasPlayerInTeam: true);
     }

@@ -39,6 +39,22 @@ public sealed class TeamControllerTests
     }
 
     [Fact]
+    public void Members_WearTheirTeamsColour_AndOnlyThePlayerIsMarked()
+    {
+        using var scene = new MatchScene(playerLevel: 2);
+        scene.Populate();
+        var members = scene.Match.HomeTeam!.MemberList.Concat(scene.Match.AwayTeam!.MemberList).ToList();
+
+        foreach (var member in members)
+        {
+            var model = member.GetComponentInChildren<Engine.Animation.HumanoidBody>()!;
+            Assert.Equal(Game.Content.Looks.CharacterLooks.TeamColor(member.Team.Team), model.Material.Color);
+            var marked = member.Node.Children.Any(c => c.Name == Game.Content.Looks.CharacterLooks.MarkerName);
+            Assert.Equal(member.IsPlayer, marked);
+        }
+    }
+
+    [Fact]
     public void ThrowAtTheOtherHalf_MovesNoBot()
     {
         using var scene = new MatchScene(playerLevel: 3);
