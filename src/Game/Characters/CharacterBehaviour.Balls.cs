@@ -48,6 +48,8 @@ public sealed partial class CharacterBehaviour
             var distance = Vector3.Distance(Node.Position, character.Node.Position);
             ball.Node.SetParent(null, worldPositionStays: true);
             Tweening.Kill(ball.Node);
+            // The ball is no longer this character's to throw: stop predicting paths for it.
+            _shootingController?.Deactivate();
             ball.Node.TweenPosition(character.Node.Position + Vector3.UnitY, distance / PassSpeed)
                 .SetEase(Ease.Linear)
                 .OnComplete(() =>
