@@ -88,9 +88,16 @@ public sealed class TeamController
     }
 
     /// <summary>Spawns the members one by one, <paramref name="delayBetweenSpawns"/> seconds apart, then calls <paramref name="callback"/>.</summary>
+    /// <remarks>A second call while the first still spawns is refused and changes nothing.</remarks>
     public void Populate(Template characterTemplate, SceneNode container, float delayBetweenSpawns, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(characterTemplate);
+        if (CoroutineController.IsCoroutineRunning(PopulateRoutineKey))
+        {
+            // The scheduler refuses the taken key with its error line; the spawning under way keeps its members.
+            CoroutineController.StartCoroutine(PopulateRoutine(delayBetweenSpawns, callback), PopulateRoutineKey);
+            return;
+        }
         _memberList.Clear();
         _botList.Clear();
         _characterTemplate = characterTemplate;

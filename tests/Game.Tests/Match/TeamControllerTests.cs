@@ -39,6 +39,24 @@ public sealed class TeamControllerTests
     }
 
     [Fact]
+    public void SecondPopulate_WhileTheFirstRuns_IsRefused_AndLosesNoMember()
+    {
+        using var scene = new MatchScene(playerLevel: 3);
+        scene.Match.Initialize();
+        var away = scene.Match.AwayTeam!;
+        var calls = 0;
+        away.Populate(scene.Match.CharacterTemplate!, scene.Match.Node, 0.5f, () => calls++);
+        scene.RunUntil(() => away.MemberList.Count == 2, 3.0);
+
+        away.Populate(scene.Match.CharacterTemplate!, scene.Match.Node, 0.5f, () => calls += 10);
+        scene.RunUntil(() => false, 3.0);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(3, away.MemberList.Count);
+        Assert.Equal(3, scene.Match.Node.Children.Count(c => c.SceneObject.GetComponent<Game.Characters.BotController>() is not null));
+    }
+
+    [Fact]
     public void Members_WearTheirTeamsColour_AndOnlyThePlayerIsMarked()
     {
         using var scene = new MatchScene(playerLevel: 2);
