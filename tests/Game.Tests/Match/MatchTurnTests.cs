@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Game.Balls;
 using Game.Match;
 
 namespace Game.Tests.Match;
@@ -103,5 +104,48 @@ public sealed class MatchTurnTests
         Assert.Equal(Team.Away, scene.Turns[1].Team);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("has not ended after"));
         Assert.Contains(log.Lines, l => l.Message.Contains("no target points"));
+    }
+
+    [Fact]
+    public void ThrownBallThatNeverLands_EndsTheTurnSoonAfterItsFlightTime()
+    {
+        using var scene = new MatchScene(playerLevel: 1);
+        using var log = new LogCapture();
+        // The ground goes at the throw: the ball flies its path to the end and never touches anything.
+        scene.Start();
+        MatchController.BallCatchingEnabled = false;
+        var thrownAt = -1.0;
+        var duration = 0f;
+        ShootingController.BallThrown += (_, _, d) =>
+        {
+            thrownAt = scene.Host.Time.Time;
+            duration = d;
+            scene.Field.GroundRenderers[0].SceneObject.SetActive(false);
+        };
+
+        Assert.True(scene.RunUntil(() => scene.Turns.Count == 2, 20.0));
+
+        Assert.True(thrownAt > 0);
+        var endedAt = scene.TurnEnds[0].Time;
+        Assert.InRange(endedAt - thrownAt, duration + MatchController.LandingGrace - 0.1, duration + MatchController.LandingGrace + 0.1);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("neither exploded nor was caught"));
+    }
+
+    [Fact]
+    public void BallKeptByADeadMember_DoesNotStopTheTeamGettingANewOne()
+    {
+        using var scene = new MatchScene(playerLevel: 2);
+        scene.Start();
+        var bots = scene.Match.AwayTeam!.Bots;
+        bots[0].Character.ReceiveBall(scene.Ball());
+        bots[0].Character.TakeDamage(50);
+        Assert.True(bots[0].Character.HasBall);
+
+        scene.Match.EndTurn();
+        scene.Match.StartTurn(0f);
+        scene.RunUntil(() => scene.Turns.Count == 2, 2.0);
+
+        Assert.Equal(Team.Away, scene.Turns[1].Team);
+        Assert.True(bots[1].Character.HasBall);
     }
 }
