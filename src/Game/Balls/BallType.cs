@@ -1,6 +1,6 @@
 namespace Game.Balls;
 
-/// <summary>The kinds of ball; each has its own template, look and pool.</summary>
+/// <summary>The kinds of ball. They differ only in their template data; the kind chooses the pool.</summary>
 public enum BallType
 {
     Bomb = 0,
