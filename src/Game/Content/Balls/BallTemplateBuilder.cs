@@ -94,7 +94,7 @@ public static class BallTemplateBuilder
     {
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.Shape = PrimitiveShape.Sphere;
-        renderer.Material = new Material(ballType + "Plain", Colour(mesh.Name, data.Color));
+        renderer.Material = new Material(ballType + "Plain", Color.TryParseHex(data.Color, out var colour) ? colour : Color.White);
         mesh.Node.LocalScale = new Vector3(2f * radius);
     }
 
@@ -141,6 +141,8 @@ public static class BallTemplateBuilder
             throw new InvalidDataException($"Ball template '{name}': the mass must be a positive number.");
         if (!(data.ExplosionRadius >= 0f) || !float.IsFinite(data.ExplosionRadius) || !float.IsFinite(data.ExplosionForce))
             throw new InvalidDataException($"Ball template '{name}': the explosion radius and force must be numbers, the radius not negative.");
+        Colour(name, data.Color);
+        Colour(name, data.AccentColor);
         foreach (var effect in data.Effects.Keys)
         {
             if (!Enum.TryParse<BallParticle>(effect, out var kind) || !Enum.IsDefined(kind))
@@ -163,7 +165,7 @@ public static class BallTemplateBuilder
     }
 
     private static Color Colour(string name, string text) =>
-        Color.TryParseHex(text, out var colour) ? colour : throw new InvalidDataException($"'{name}': '{text}' is not a colour.");
+        Color.TryParseHex(text, out var colour) ? colour : throw new InvalidDataException($"Ball template '{name}': '{text}' is not a colour.");
 
     private static (float Min, float Max) Pair(string name, string what, float[] pair) => pair.Length switch
     {
