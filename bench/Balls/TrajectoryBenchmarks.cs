@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Bench.Physics;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Scenes;
 using Game.Balls;
 
 namespace Bench.Balls;
@@ -25,20 +25,7 @@ public class TrajectoryBenchmarks
     public void Setup()
     {
         _host = new EngineHost();
-        Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(14f, 1f, 30f), PhysicsLayers.Ground);
-        Box("WallLeft", new Vector3(-7.5f, 2f, 0f), new Vector3(1f, 4f, 30f), PhysicsLayers.Wall);
-        Box("WallRight", new Vector3(7.5f, 2f, 0f), new Vector3(1f, 4f, 30f), PhysicsLayers.Wall);
-        Box("WallBack", new Vector3(0f, 2f, -15.5f), new Vector3(16f, 4f, 1f), PhysicsLayers.Wall);
-        Box("WallFront", new Vector3(0f, 2f, 15.5f), new Vector3(16f, 4f, 1f), PhysicsLayers.Wall);
-        for (var i = 0; i < 8; i++)
-        {
-            var character = new SceneObject($"Character{i}") { Layer = PhysicsLayers.Character };
-            character.Node.Position = new Vector3(-5f + (i % 4) * 3.3f, 0f, i < 4 ? -6f : 6f);
-            var capsule = character.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.4f;
-            capsule.Height = 1.8f;
-            capsule.Center = new Vector3(0f, 0.9f, 0f);
-        }
+        LevelScene.Build();
         _host.RunFrames(2, 0.02);
         var hitLayers = PhysicsLayers.Mask(PhysicsLayers.Ground, PhysicsLayers.Wall, PhysicsLayers.Character);
         _builder = new TrajectoryBuilder(1f, 0.3f, hitLayers);
@@ -74,12 +61,5 @@ public class TrajectoryBenchmarks
         var direction = Vector3.Normalize(new Vector3(0.1f, 0.6f, 1f));
         var chain = _builder.CreateContinuousDynamicTrajectory(new Vector3(0.55f, 2.6f, -5.85f), direction, _force, _next, _stopOnGround);
         return chain.Count;
-    }
-
-    private static void Box(string name, Vector3 position, Vector3 size, int layer)
-    {
-        var sceneObject = new SceneObject(name) { Layer = layer };
-        sceneObject.Node.Position = position;
-        sceneObject.AddComponent<BoxCollider>().Size = size;
     }
 }
