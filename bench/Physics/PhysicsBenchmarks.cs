@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Scenes;
 using Testing;
 
 namespace Bench.Physics;
