@@ -109,7 +109,16 @@ public sealed partial class BallSpawner : SingletonBehaviour<BallSpawner>
         var sources = new List<Template>();
         foreach (var template in Resources.LoadAll(BallsFolder))
         {
-            var built = SceneObject.Instantiate(template, holder.Node);
+            SceneObject built;
+            try
+            {
+                built = SceneObject.Instantiate(template, holder.Node);
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+            {
+                PlatformLog.Error($"Ball template '{template.Name}' cannot be built; it is left out: {e.Message}");
+                continue;
+            }
             if (built.GetComponent<BallBaseBehaviour>() is { } ball)
             {
                 records.Add(ball);
