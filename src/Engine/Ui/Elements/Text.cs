@@ -32,6 +32,10 @@ public sealed class Text : Graphic
     private int _layoutTextVersion = -1;
     private Vector2 _layoutSize = new(float.NaN);
     private IFontMetrics? _layoutFont;
+    private Color _outlineColor = Color.Black;
+    private float _outlineWidth;
+    private Color _shadowColor = new(0f, 0f, 0f, 0.5f);
+    private Vector2 _shadowOffset;
 
     /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
     public string Value
@@ -106,6 +110,67 @@ public sealed class Text : Graphic
         set => SetText(ref _lineSpacing, value);
     }
 
+    /// <summary>The colour of the outline drawn around every glyph when <see cref="OutlineWidth"/> is above zero.</summary>
+    /// <remarks>Its alpha is multiplied by the element's alpha and its canvas groups', like the text's own colour.</remarks>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => SetLook(ref _outlineColor, value);
+    }
+
+    /// <summary>How far the outline reaches out from the glyphs, in layout units; 0 draws none.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => SetLook(ref _outlineWidth, float.IsFinite(value) ? MathF.Max(0f, value) : 0f);
+    }
+
+    /// <summary>The colour of the drop shadow drawn under the text when <see cref="ShadowOffset"/> is not zero.</summary>
+    public Color ShadowColor
+    {
+        get => _shadowColor;
+        set => SetLook(ref _shadowColor, value);
+    }
+
+    /// <summary>Where the drop shadow sits relative to the text, in layout units (y up: a negative y drops it below).</summary>
+    public Vector2 ShadowOffset
+    {
+        get => _shadowOffset;
+        set => SetLook(ref _shadowOffset, value);
+    }
+
+    public bool HasOutline => _outlineWidth > 0f && _outlineColor.A > 0f;
+
+    public bool HasShadow => _shadowOffset != Vector2.Zero && _shadowColor.A > 0f;
+
+    /// <summary>The colour an effect (outline or shadow) of this text is drawn in, with the element's and its groups' alpha.</summary>
+    public Color GetEffectColor(Color effect)
+    {
+        var color = effect * TintColor;
+        return color with { A = color.A * Color.A * InheritedAlpha };
+    }
+
+    /// <summary>The outline's passes: the glyphs are drawn once at each of these offsets (in layout units) under the fill.</summary>
+    /// <remarks>Eight directions around the glyph, so a width up to about a sixth of the stroke looks solid.</remarks>
+    public int GetOutlineOffsets(Span<Vector2> offsets)
+    {
+        if (!HasOutline)
+            return 0;
+        var count = Math.Min(offsets.Length, OutlineDirections.Length);
+        for (var i = 0; i < count; i++)
+            offsets[i] = OutlineDirections[i] * _outlineWidth;
+        return count;
+    }
+
+    /// <summary>How many offsets <see cref="GetOutlineOffsets"/> writes at most.</summary>
+    public static int MaxOutlinePasses => OutlineDirections.Length;
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    ];
+
     /// <summary>The shown characters without markup.</summary>
     public string PlainText => Parsed().PlainText;
 
@@ -176,6 +241,14 @@ public sealed class Text : Graphic
         var settings = Settings(rect) with { Wrapping = wrapping, Overflow = TextOverflow.Overflow, BestFit = false };
         TextLayoutBuilder.Build(Parsed(), _font ?? UiFonts.Default, settings, layout);
         return layout;
+    }
+
+    private void SetLook<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SetVerticesDirty();
     }
 
     private void SetText<T>(ref T field, T value)
