@@ -26,6 +26,7 @@ public sealed class Text : Graphic
     private float _minFontSize = 10f;
     private float _maxFontSize = 80f;
     private bool _richText = true;
+    private FontStyle _fontStyle;
     private float _lineSpacing = 1f;
     private int _textVersion;
     private int _parsedVersion = -1;
@@ -101,6 +102,13 @@ public sealed class Text : Graphic
     {
         get => _richText;
         set => SetText(ref _richText, value);
+    }
+
+    /// <summary>The style of the whole text (bold, italic); markup tags add to it.</summary>
+    public FontStyle FontStyle
+    {
+        get => _fontStyle;
+        set => SetText(ref _fontStyle, value);
     }
 
     /// <summary>Multiplies the distance between lines.</summary>
@@ -227,7 +235,7 @@ public sealed class Text : Graphic
         if (_parsedVersion != _textVersion)
         {
             _parsedVersion = _textVersion;
-            RichTextParser.Parse(_value, _richText, _parsed);
+            RichTextParser.Parse(_value, _richText, _parsed, _fontStyle);
         }
         return _parsed;
     }
