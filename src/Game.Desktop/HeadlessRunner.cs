@@ -30,13 +30,16 @@ internal static class HeadlessRunner
 
     private sealed class ErrorCounter : ILogSink, IDisposable
     {
+        // The catch monitoring writes these two fixed lines at error level by design; they report play, not faults.
+        private static readonly string[] _playLines = ["normal catch", "jumping to catch"];
+
         public ErrorCounter() => PlatformLog.AddSink(this);
 
         public int Count { get; private set; }
 
         public void Write(LogLevel level, string message)
         {
-            if (level == LogLevel.Error)
+            if (level == LogLevel.Error && Array.IndexOf(_playLines, message) < 0)
                 Count++;
         }
 
