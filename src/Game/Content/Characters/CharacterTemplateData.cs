@@ -37,7 +37,14 @@ public sealed class CharacterTemplateData
     /// <summary>How the predicted path of a held ball is drawn.</summary>
     public sealed class TrajectoryDisplayData
     {
-        public float LineWidth { get; set; } = 0.08f;
+        /// <summary>Layer names the predicted path collides with.</summary>
+        public string[] HitLayers { get; set; } = ["Ground", "Wall"];
+
+        /// <summary>Layer names whose hits end a throw and count as its landing point.</summary>
+        public string[] TargetLayers { get; set; } = ["Ground"];
+
+        /// <summary>Flight speed along the path, in units per second.</summary>
+        public float FlightSpeed { get; set; } = 30f;
 
         /// <summary>Colour keys along the line, from the hand (0) to the landing point (1).</summary>
         public GradientKey[] LineGradient { get; set; } = [];

@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine.Mathematics;
+using Engine.Effects;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Templates;
+using Game.Balls;
 using Game.Characters;
 
 namespace Game.Content.Characters;
@@ -77,11 +80,57 @@ public static class CharacterTemplates
         cameraTarget.Node.SetParent(root.Node, worldPositionStays: false);
         cameraTarget.Node.LocalPosition = new Vector3(0f, data.CameraTargetHeight, 0f);
 
+        var visualizer = BuildTrajectoryDisplay(root, data.Trajectory);
+        var shooting = root.AddComponent<ShootingController>();
+        shooting.Configure(PhysicsLayers.Mask(data.Trajectory.HitLayers), PhysicsLayers.Mask(data.Trajectory.TargetLayers), visualizer,
+            data.Trajectory.FlightSpeed);
+
         var body = root.AddComponent<CharacterBodyBehaviour>();
         body.SetModel(humanoid.Body);
         var character = root.AddComponent<CharacterBehaviour>();
-        character.SetParts(humanoid.Body.BallSocket, agent);
+        character.SetParts(humanoid.Body.BallSocket, shooting, agent);
         return root;
+    }
+
+    /// <summary>The path line, the landing marker and the bounce markers, on a child of the root.</summary>
+    /// <remarks>The markers are discs that lie in their node's local X/Y plane, since the visualizer turns a marker's forward to the surface normal.</remarks>
+    private static TrajectoryVisualizer BuildTrajectoryDisplay(SceneObject root, CharacterTemplateData.TrajectoryDisplayData data)
+    {
+        var display = new SceneObject("TrajectoryDisplay");
+        display.Node.SetParent(root.Node, worldPositionStays: false);
+        var visualizer = display.AddComponent<TrajectoryVisualizer>();
+
+        var lineObject = new SceneObject("Path");
+        lineObject.Node.SetParent(display.Node, worldPositionStays: false);
+        lineObject.AddComponent<LineRenderer>();
+        var line = lineObject.AddComponent<LineBehaviour>();
+
+        var target = Marker(display, "LandingMarker", ToColor(data.TargetMarkerColor, nameof(data.TargetMarkerColor)), data.TargetMarkerRadius);
+        var hitColor = ToColor(data.HitMarkerColor, nameof(data.HitMarkerColor));
+        var count = Math.Max(data.HitMarkerCount, TrajectoryBuilder.MaxTrajectories);
+        var hits = new TargetIndicatorElement[count];
+        for (var i = 0; i < count; i++)
+            hits[i] = Marker(display, "BounceMarker" + i, hitColor, data.HitMarkerRadius);
+        visualizer.Configure(ToGradient(data.LineGradient), line, target, hits);
+        return visualizer;
+    }
+
+    private static TargetIndicatorElement Marker(SceneObject display, string name, Color color, float radius)
+    {
+        var marker = new SceneObject(name);
+        marker.Node.SetParent(display.Node, worldPositionStays: false);
+        var element = marker.AddComponent<TargetIndicatorElement>();
+        var container = new SceneObject(name + "Disc");
+        container.Node.SetParent(marker.Node, worldPositionStays: false);
+        container.Node.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        container.Node.LocalScale = new Vector3(2f * radius, 0.01f, 2f * radius);
+        var renderer = container.AddComponent<MeshRenderer>();
+        renderer.Shape = PrimitiveShape.Cylinder;
+        renderer.CastShadows = false;
+        renderer.Material = new Material(name, color) { Unlit = true };
+        element.Configure(container);
+        element.Toggle(false);
+        return element;
     }
 
     /// <summary>The line gradient of the path display.</summary>
