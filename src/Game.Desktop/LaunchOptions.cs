@@ -54,6 +54,9 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Whether --size was given; otherwise the game reopens at the size it was left at.</summary>
+    public bool SizeGiven { get; init; }
+
     public double? BenchSeconds { get; init; }
 
     public double? QuitAfter { get; init; }
@@ -103,7 +106,7 @@ internal sealed record LaunchOptions
                     break;
                 case "--size":
                     var (width, height) = Size(Value());
-                    options = options with { Width = width, Height = height };
+                    options = options with { Width = width, Height = height, SizeGiven = true };
                     break;
                 case "--bench":
                     options = options with { BenchSeconds = Seconds(arg, Value(), allowZero: false) };
