@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Navigation;
+using Game.Balls;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
@@ -18,13 +19,25 @@ namespace Game.Characters;
 /// <see cref="IsDead"/> is never cleared, and a dead body is pushed again by every explosion that reaches it.
 /// Main thread only.
 /// </remarks>
-public sealed class CharacterBehaviour : Behaviour
+public sealed partial class CharacterBehaviour : Behaviour
 {
     private const string StopDetectionKeyFormat = "stopDetectionRoutine{0}";
 
     private SceneNode? _ballParent;
+    private ShootingController? _shootingController;
     private NavAgent? _agent;
+    private BallBaseBehaviour? _ball;
     private CharacterBodyBehaviour? _body;
+    private int _currentBallId = -1;
+
+    /// <summary>A ball has been caught (after the catch animation started or the jump landed).</summary>
+    public event Action<CharacterBehaviour>? BallCaught;
+
+    /// <summary>A ball has been handed to this character (supply or pass).</summary>
+    public event Action<BallBaseBehaviour>? BallReceived;
+
+    /// <summary>The held ball has left the hand.</summary>
+    public event Action<CharacterBehaviour, BallBaseBehaviour>? BallThrown;
 
     /// <summary>Health reached 0.</summary>
     public event Action<CharacterBehaviour>? Died;
@@ -46,6 +59,12 @@ public sealed class CharacterBehaviour : Behaviour
     /// <summary>The hand socket a held ball is attached to.</summary>
     public SceneNode? BallParent => _ballParent;
 
+    /// <summary>The character's aiming and throwing component.</summary>
+    public ShootingController? ShootingController => _shootingController;
+
+    /// <summary>The held ball, or null.</summary>
+    public BallBaseBehaviour? Ball => HasBall ? _ball : null;
+
     /// <summary>The navigation agent that runs the character.</summary>
     public NavAgent? Agent => _agent;
 
@@ -55,10 +74,11 @@ public sealed class CharacterBehaviour : Behaviour
 
     private string StopDetectionKey => string.Format(StopDetectionKeyFormat, InstanceId);
 
-    /// <summary>Sets the parts the template wires: the hand socket and the agent.</summary>
-    public void SetParts(SceneNode ballParent, NavAgent? agent)
+    /// <summary>Sets the parts the template wires: the hand socket, the shooting controller and the agent.</summary>
+    public void SetParts(SceneNode ballParent, ShootingController? shootingController, NavAgent? agent)
     {
         _ballParent = ballParent;
+        _shootingController = shootingController;
         _agent = agent;
     }
 
@@ -67,6 +87,7 @@ public sealed class CharacterBehaviour : Behaviour
     {
         Team = team;
         Health = Math.Max(0, health);
+        _shootingController?.Initialize(this);
         _body = GetComponent<CharacterBodyBehaviour>();
         _body?.Initialize(teamMat, AnimationData.Idle, null);
     }
@@ -74,8 +95,9 @@ public sealed class CharacterBehaviour : Behaviour
     /// <summary>Takes the body off the field and stops the stop detection.</summary>
     public void Dispose()
     {
-        StopStopDetection();
         _body?.Dispose();
+        _shootingController?.Dispose();
+        StopStopDetection();
     }
 
     /// <summary>Takes <paramref name="damage"/> health points; at 0 the character dies.</summary>
@@ -137,7 +159,16 @@ public sealed class CharacterBehaviour : Behaviour
     }
 
     /// <summary>Whether a ball is held.</summary>
-    public bool HasBall => false;
+    public bool HasBall => _ball is { IsAlive: true };
+
+    public void Aim(Vector3 dir) => _shootingController?.UpdateShootingDirection(dir);
+
+    public void SetForce(float force) => _shootingController?.UpdateShootingForce(force);
+
+    public void Celebrate() => _body?.ChangeAnimationState(AnimationData.Celebrate, false);
+
+    /// <summary>Clip event of "Catch" at its end.</summary>
+    public void OnCatchAnimComplete() => _body?.ChangeAnimationState(AnimationData.Idle, HasBall);
 
     private void StopStopDetection()
     {
