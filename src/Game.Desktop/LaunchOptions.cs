@@ -10,6 +10,7 @@ internal sealed record LaunchOptions
           --demo                 the demo scene (the default)
           --axes                 a scene for checking the world's axes: red cube at +X, blue at -X, green at +Y
           --gallery              a showcase of the balls, effects and team looks
+          --ui-preview NAME      one game screen with sample data (loading, ingame, gameover-win, consent, ...)
           --console              open the debug console at start (F1 or ` toggles it)
           --screenshot PATH      save a PNG of the frame after --after seconds, then exit
           --after SECONDS        when to take the screenshot (default 1)
@@ -23,6 +24,9 @@ internal sealed record LaunchOptions
     public DemoChoice Scene { get; init; } = DemoChoice.Demo;
 
     public bool Console { get; init; }
+
+    /// <summary>The screen <c>--ui-preview</c> opens.</summary>
+    public string? UiPreviewName { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
@@ -58,6 +62,12 @@ internal sealed record LaunchOptions
                     break;
                 case "--axes":
                     options = options with { Scene = DemoChoice.Axes };
+                    break;
+                case "--ui-preview":
+                    var preview = Value();
+                    if (!Game.Ui.Preview.UiPreview.Names.Contains(preview))
+                        throw new LaunchOptionsException($"--ui-preview takes one of: {string.Join(", ", Game.Ui.Preview.UiPreview.Names)}; not '{preview}'.");
+                    options = options with { Scene = DemoChoice.UiPreview, UiPreviewName = preview };
                     break;
                 case "--gallery":
                     options = options with { Scene = DemoChoice.Gallery };
@@ -128,6 +138,7 @@ internal enum DemoChoice
     Demo,
     Axes,
     Gallery,
+    UiPreview,
 }
 
 /// <summary>A command line the game cannot run with; the message says what is wrong.</summary>
