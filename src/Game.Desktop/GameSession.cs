@@ -21,6 +21,8 @@ internal static class GameSession
 {
     public static int Run(LaunchOptions options, string logFolder)
     {
+        if (options.Headless)
+            return HeadlessRunner.Run(options, System.Console.Out);
         if (options.Seed is { } seed)
             GameRandom.Seed(seed);
         Application.UrlOpener = UrlLauncher.Open;
@@ -32,12 +34,23 @@ internal static class GameSession
         Typeface? typeface = null;
         var previousFont = UiFonts.Default;
         EngineOptions? engineOptions = null;
+        GameStart? game = null;
         try
         {
-            window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+            var size = (options.Width, options.Height);
+            if (options.Scene == DemoChoice.Game)
+            {
+                game = GameStart.Prepare(options);
+                size = game.WindowSize;
+            }
+            window = DesktopWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2 });
+            if (game is not null)
+                WindowHabits.RestorePosition();
             window.Attach(host);
             var input = new RaylibInputSource();
             host.Input.Source = input;
+            if (options.Autoplay && game is not null)
+                host.Input.Source = game.Autoplay = new Flow.Autoplay.AutoplayInput(input);
             typeface = Typeface.LoadSystem();
             // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
             UiFonts.Default = typeface;
@@ -59,8 +72,11 @@ internal static class GameSession
                 case DemoChoice.Gallery:
                     Game.Content.Looks.LooksGallery.Build(host);
                     break;
-                default:
+                case DemoChoice.Demo:
                     DemoScene.Build(host, renderer);
+                    break;
+                default:
+                    game!.Build(host);
                     break;
             }
             if (options.Console)
@@ -80,6 +96,8 @@ internal static class GameSession
         }
         finally
         {
+            // The record is saved by the game's quit handler; what is left is the window's place and the server.
+            game?.Finish(host);
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
             // GPU resources go before the context that holds them.
@@ -87,6 +105,7 @@ internal static class GameSession
             typeface?.Dispose();
             UiFonts.Default = previousFont;
             window?.Dispose();
+            game?.Dispose();
             Application.Quitting -= LogQuit;
             Application.FocusChanged -= LogFocus;
             Application.PauseChanged -= LogPause;
