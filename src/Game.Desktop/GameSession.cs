@@ -66,6 +66,9 @@ internal static class GameSession
                 case DemoChoice.Axes:
                     AxesScene.Build(host);
                     break;
+                case DemoChoice.UiPreview:
+                    UiPreviewSession.Build(options.UiPreviewName!);
+                    break;
                 case DemoChoice.Gallery:
                     Game.Content.Looks.LooksGallery.Build(host);
                     break;
