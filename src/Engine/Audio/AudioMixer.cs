@@ -27,7 +27,7 @@ public sealed class AudioMixer : IAudioSource
     private volatile float _masterVolume = 1f;
     private volatile bool _muted;
     private volatile bool _connected;
-    private float _busGain;
+    private float _busGain = 1f;
     private int _activeVoices;
     private long _startOrder;
 
