@@ -1,4 +1,5 @@
 using Engine.Console;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Console;
 using Engine.Desktop.Input;
 using Engine.Desktop.Platform;
@@ -11,6 +12,8 @@ using Engine.Randomness;
 using Engine.Timing;
 using Engine.Ui.Events;
 using Engine.Ui.Typography;
+using Engine.Preferences;
+using Game.Audio;
 using Game.Desktop.Demo;
 
 namespace Game.Desktop;
@@ -32,6 +35,7 @@ internal static class GameSession
         Typeface? typeface = null;
         var previousFont = UiFonts.Default;
         EngineOptions? engineOptions = null;
+        GameAudio? audio = null;
         try
         {
             window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
@@ -47,6 +51,7 @@ internal static class GameSession
             var console = host.AddSystem(new DebugConsole(renderer, input, typeface.Regular.File));
             engineOptions = new EngineOptions(host, screenshots);
             DebugOptions.Register(engineOptions);
+            audio = GameAudio.Start(RaylibAudioOutput.Open(), Prefs.Current, options.Mute);
 
             switch (options.Scene)
             {
@@ -76,6 +81,7 @@ internal static class GameSession
         {
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
+            audio?.Dispose();
             // GPU resources go before the context that holds them.
             host.Dispose();
             typeface?.Dispose();

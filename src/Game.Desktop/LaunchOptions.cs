@@ -16,6 +16,7 @@ internal sealed record LaunchOptions
           --size WxH             window size in pixels (default 540x960)
           --bench SECONDS        measure frame times for SECONDS, print them, then exit
           --quit-after SECONDS   quit through the application after SECONDS
+          --mute                 no sound this run (the stored sound setting is kept)
           --help                 this text
         """;
 
@@ -38,6 +39,8 @@ internal sealed record LaunchOptions
     public double? QuitAfter { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Mute { get; init; }
 
     /// <exception cref="LaunchOptionsException">An option is unknown, lacks its value or has a value out of range.</exception>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -86,6 +89,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--quit-after":
                     options = options with { QuitAfter = Seconds(arg, Value(), allowZero: true) };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };
