@@ -34,6 +34,12 @@ public sealed class InputFrame
         KeysReleased[(int)key] = released;
     }
 
+    public bool IsKeyHeld(Key key) => KeysHeld[(int)key];
+
+    public bool IsKeyPressed(Key key) => KeysPressed[(int)key];
+
+    public bool IsKeyReleased(Key key) => KeysReleased[(int)key];
+
     internal void ClearEdges()
     {
         PointerPressed = false;

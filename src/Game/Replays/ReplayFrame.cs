@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Game.Replays;
+
+/// <summary>What the player gave the game in one frame, and how much clock time the frame took.</summary>
+/// <remarks>Key states are bit sets per <see cref="Key"/>: <see cref="HeldBit"/>, <see cref="PressedBit"/>,
+/// <see cref="ReleasedBit"/>; the pointer's are the same three bits.</remarks>
+public sealed class ReplayFrame : IEquatable<ReplayFrame>
+{
+    public const byte HeldBit = 1, PressedBit = 2, ReleasedBit = 4;
+
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    public ReplayFrame(long clockTicks, Vector2 pointerPosition, byte pointerBits, float scrollDelta, byte[] keyBits, string typed)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(clockTicks);
+        ArgumentNullException.ThrowIfNull(keyBits);
+        if (keyBits.Length != KeyCount)
+            throw new ArgumentException($"A frame holds {KeyCount} key states, not {keyBits.Length}.", nameof(keyBits));
+        ClockTicks = clockTicks;
+        PointerPosition = pointerPosition;
+        PointerBits = pointerBits;
+        ScrollDelta = scrollDelta;
+        KeyBits = keyBits;
+        Typed = typed ?? string.Empty;
+    }
+
+    /// <summary>Clock time since the previous frame, in <see cref="FrameClock"/> ticks (0 for fixed-step recordings).</summary>
+    public long ClockTicks { get; }
+
+    public Vector2 PointerPosition { get; }
+
+    public byte PointerBits { get; }
+
+    public float ScrollDelta { get; }
+
+    internal byte[] KeyBits { get; }
+
+    public string Typed { get; }
+
+    public static ReplayFrame Capture(InputFrame frame, long clockTicks)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var keys = new byte[KeyCount];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i] = Bits(frame.IsKeyHeld((Key)i), frame.IsKeyPressed((Key)i), frame.IsKeyReleased((Key)i));
+        return new ReplayFrame(clockTicks, frame.PointerPosition, Bits(frame.PointerHeld, frame.PointerPressed, frame.PointerReleased),
+            frame.ScrollDelta, keys, new string(frame.TypedCharacters.ToArray()));
+    }
+
+    /// <summary>Writes this frame's input into <paramref name="frame"/>, replacing all of it.</summary>
+    public void ApplyTo(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        frame.PointerPosition = PointerPosition;
+        frame.PointerHeld = (PointerBits & HeldBit) != 0;
+        frame.PointerPressed = (PointerBits & PressedBit) != 0;
+        frame.PointerReleased = (PointerBits & ReleasedBit) != 0;
+        frame.ScrollDelta = ScrollDelta;
+        for (var i = 0; i < KeyBits.Length; i++)
+            frame.SetKey((Key)i, (KeyBits[i] & HeldBit) != 0, (KeyBits[i] & PressedBit) != 0, (KeyBits[i] & ReleasedBit) != 0);
+        frame.TypedCharacters.Clear();
+        frame.TypedCharacters.AddRange(Typed);
+    }
+
+    public byte KeyState(Key key) => KeyBits[(int)key];
+
+    public bool Equals(ReplayFrame? other) =>
+        other is not null && ClockTicks == other.ClockTicks && PointerPosition.Equals(other.PointerPosition) && PointerBits == other.PointerBits &&
+        ScrollDelta.Equals(other.ScrollDelta) && KeyBits.AsSpan().SequenceEqual(other.KeyBits) && Typed == other.Typed;
+
+    public override bool Equals(object? obj) => Equals(obj as ReplayFrame);
+
+    public override int GetHashCode() => HashCode.Combine(ClockTicks, PointerPosition, PointerBits, Typed);
+
+    public override string ToString() => $"ticks {ClockTicks}, pointer {PointerPosition} bits {PointerBits}, typed '{Typed}'";
+
+    private static byte Bits(bool held, bool pressed, bool released) =>
+        (byte)((held ? HeldBit : 0) | (pressed ? PressedBit : 0) | (released ? ReleasedBit : 0));
+}
