@@ -15,6 +15,7 @@ using Engine.Ui.Typography;
 using Engine.Preferences;
 using Game.Audio;
 using Game.Desktop.Demo;
+using Game.Replays;
 
 namespace Game.Desktop;
 
@@ -26,11 +27,24 @@ internal static class GameSession
     {
         if (options.Seed is { } seed)
             GameRandom.Seed(seed);
+        ReplaySession? replay;
+        try
+        {
+            replay = options.ReplayPath is { } replayPath ? ReplaySession.Replay(replayPath, Application.Version)
+                : options.RecordPath is { } recordPath ? ReplaySession.Record(recordPath, options.Seed, new StopwatchClock(), SystemClock.Instance, Application.Version)
+                : null;
+        }
+        catch (ReplayFormatException e)
+        {
+            PlatformLog.Error($"Replay refused: {e.Message}");
+            return 2;
+        }
         Application.UrlOpener = UrlLauncher.Open;
         Application.Quitting += LogQuit;
         Application.FocusChanged += LogFocus;
         Application.PauseChanged += LogPause;
-        var host = new EngineHost(new StopwatchClock());
+        using var replaySession = replay;
+        var host = new EngineHost(replay?.Clock ?? new StopwatchClock());
         DesktopWindow? window = null;
         Typeface? typeface = null;
         var previousFont = UiFonts.Default;
@@ -41,7 +55,9 @@ internal static class GameSession
             window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
             window.Attach(host);
             var input = new RaylibInputSource();
-            host.Input.Source = input;
+            host.Input.Source = replay?.WrapInput(input) ?? input;
+            if (replay is not null)
+                replay.Ended += host.Quit;
             typeface = Typeface.LoadSystem();
             // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
             UiFonts.Default = typeface;

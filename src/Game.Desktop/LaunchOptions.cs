@@ -17,6 +17,8 @@ internal sealed record LaunchOptions
           --bench SECONDS        measure frame times for SECONDS, print them, then exit
           --quit-after SECONDS   quit through the application after SECONDS
           --mute                 no sound this run (the stored sound setting is kept)
+          --record FILE          write the seed and every frame's input and time to FILE
+          --replay FILE          play a recorded run back from FILE, then exit
           --help                 this text
         """;
 
@@ -41,6 +43,10 @@ internal sealed record LaunchOptions
     public bool Help { get; init; }
 
     public bool Mute { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
 
     /// <exception cref="LaunchOptionsException">An option is unknown, lacks its value or has a value out of range.</exception>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -93,6 +99,12 @@ internal sealed record LaunchOptions
                 case "--mute":
                     options = options with { Mute = true };
                     break;
+                case "--record":
+                    options = options with { RecordPath = Value() };
+                    break;
+                case "--replay":
+                    options = options with { ReplayPath = Value() };
+                    break;
                 case "--help" or "-h":
                     options = options with { Help = true };
                     break;
@@ -100,6 +112,10 @@ internal sealed record LaunchOptions
                     throw new LaunchOptionsException($"Unknown option '{arg}'.");
             }
         }
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+            throw new LaunchOptionsException("--record and --replay cannot be used together.");
+        if (options.ReplayPath is not null && options.Seed is not null)
+            throw new LaunchOptionsException("--replay starts from the seed stored in the replay; leave out --seed.");
         if (afterGiven && options.ScreenshotPath is null)
             throw new LaunchOptionsException("--after says when to take the --screenshot; give --screenshot PATH too.");
         return options;
