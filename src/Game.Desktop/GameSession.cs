@@ -25,6 +25,12 @@ internal static class GameSession
 {
     public static int Run(LaunchOptions options, string logFolder)
     {
+        if (options.ExportSoundsFolder is { } soundsFolder)
+        {
+            var written = SoundExport.ExportAll(soundsFolder);
+            PlatformLog.Info($"Sounds: {written.Count} WAV files written to {Path.GetFullPath(soundsFolder)}.");
+            return 0;
+        }
         if (options.Seed is { } seed)
             GameRandom.Seed(seed);
         ReplaySession? replay;

@@ -19,6 +19,7 @@ internal sealed record LaunchOptions
           --mute                 no sound this run (the stored sound setting is kept)
           --record FILE          write the seed and every frame's input and time to FILE
           --replay FILE          play a recorded run back from FILE, then exit
+          --export-sounds DIR    write the game's synthesised sounds as WAV files to DIR, then exit
           --help                 this text
         """;
 
@@ -47,6 +48,8 @@ internal sealed record LaunchOptions
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
+
+    public string? ExportSoundsFolder { get; init; }
 
     /// <exception cref="LaunchOptionsException">An option is unknown, lacks its value or has a value out of range.</exception>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -104,6 +107,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--replay":
                     options = options with { ReplayPath = Value() };
+                    break;
+                case "--export-sounds":
+                    options = options with { ExportSoundsFolder = Value() };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };
