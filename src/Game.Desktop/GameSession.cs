@@ -80,6 +80,9 @@ internal static class GameSession
                 case DemoChoice.Axes:
                     AxesScene.Build(host);
                     break;
+                case DemoChoice.Gallery:
+                    Game.Content.Looks.LooksGallery.Build(host);
+                    break;
                 default:
                     DemoScene.Build(host, renderer);
                     break;

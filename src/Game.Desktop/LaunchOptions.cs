@@ -9,6 +9,7 @@ internal sealed record LaunchOptions
         Usage: Game.Desktop [options]
           --demo                 the demo scene (the default)
           --axes                 a scene for checking the world's axes: red cube at +X, blue at -X, green at +Y
+          --gallery              a showcase of the balls, effects and team looks
           --console              open the debug console at start (F1 or ` toggles it)
           --screenshot PATH      save a PNG of the frame after --after seconds, then exit
           --after SECONDS        when to take the screenshot (default 1)
@@ -69,6 +70,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--axes":
                     options = options with { Scene = DemoChoice.Axes };
+                    break;
+                case "--gallery":
+                    options = options with { Scene = DemoChoice.Gallery };
                     break;
                 case "--console":
                     options = options with { Console = true };
@@ -151,6 +155,7 @@ internal enum DemoChoice
 {
     Demo,
     Axes,
+    Gallery,
 }
 
 /// <summary>A command line the game cannot run with; the message says what is wrong.</summary>

@@ -18,7 +18,11 @@ internal sealed class ProceduralTextures : IDisposable
         }
         SoftDisc = MakeDisc(64, hardness: 0.35f);
         ShadowBlob = MakeDisc(64, hardness: 0f);
+        SoftRing = MakeRing(128);
     }
+
+    /// <summary>A white ring with soft edges (a bright rim fading inward), for shock waves.</summary>
+    public Texture2D SoftRing { get; }
 
     /// <summary>A round, soft-edged white sprite for particles.</summary>
     public Texture2D SoftDisc { get; }
@@ -47,6 +51,17 @@ internal sealed class ProceduralTextures : IDisposable
         }
         Raylib.UnloadTexture(SoftDisc);
         Raylib.UnloadTexture(ShadowBlob);
+        Raylib.UnloadTexture(SoftRing);
+    }
+
+    /// <summary>Opacity of the ring sprite at distance <paramref name="r"/> from its centre (1 at the rim).</summary>
+    internal static float RingAlpha(float r)
+    {
+        if (r >= 1f)
+            return 0f;
+        var rim = Math.Clamp((1f - r) / 0.06f, 0f, 1f);
+        var inner = Math.Clamp((r - 0.55f) / 0.4f, 0f, 1f);
+        return MathF.Min(rim, inner * inner);
     }
 
     private static unsafe Texture2D Make(ProceduralTexture kind)
@@ -82,6 +97,27 @@ internal sealed class ProceduralTextures : IDisposable
                 var r = MathF.Sqrt(dx * dx + dy * dy);
                 var edge = Math.Clamp((1f - r) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
                 var alpha = edge * edge * (3f - 2f * edge);
+                pixels[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
+            }
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static unsafe Texture2D MakeRing(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
+        var pixels = (Raylib_cs.Color*)image.Data;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var alpha = RingAlpha(MathF.Sqrt(dx * dx + dy * dy));
                 pixels[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
             }
         }

@@ -13,7 +13,12 @@ public sealed partial class ReplayFile
         Scroll = 4,
         Keys = 8,
         Typed = 16,
+        Stick = 32,
+        Buttons = 64,
     }
+
+    private const FrameChanges AllChanges = FrameChanges.Position | FrameChanges.Pointer | FrameChanges.Scroll | FrameChanges.Keys |
+        FrameChanges.Typed | FrameChanges.Stick | FrameChanges.Buttons;
 
     private static void WriteFrame(ReplayWriter writer, ReplayFrame frame, ReplayFrame? previous, bool measured)
     {
@@ -24,6 +29,12 @@ public sealed partial class ReplayFile
         {
             if (frame.KeyBits[i] != (previous?.KeyBits[i] ?? 0))
                 changedKeys.Add(i);
+        }
+        var changedButtons = new List<int>();
+        for (var i = 0; i < ReplayFrame.ButtonCount; i++)
+        {
+            if (frame.ButtonBits[i] != (previous?.ButtonBits[i] ?? 0))
+                changedButtons.Add(i);
         }
         var changes = FrameChanges.None;
         if (frame.PointerPosition != (previous?.PointerPosition ?? Vector2.Zero))
@@ -36,6 +47,10 @@ public sealed partial class ReplayFile
             changes |= FrameChanges.Keys;
         if (frame.Typed.Length > 0)
             changes |= FrameChanges.Typed;
+        if (frame.GamepadLeftStick != (previous?.GamepadLeftStick ?? Vector2.Zero))
+            changes |= FrameChanges.Stick;
+        if (changedButtons.Count > 0)
+            changes |= FrameChanges.Buttons;
 
         writer.Byte((byte)changes);
         if (changes.HasFlag(FrameChanges.Position))
@@ -58,13 +73,27 @@ public sealed partial class ReplayFile
         }
         if (changes.HasFlag(FrameChanges.Typed))
             writer.String(frame.Typed);
+        if (changes.HasFlag(FrameChanges.Stick))
+        {
+            writer.Single(frame.GamepadLeftStick.X);
+            writer.Single(frame.GamepadLeftStick.Y);
+        }
+        if (changes.HasFlag(FrameChanges.Buttons))
+        {
+            writer.Byte((byte)changedButtons.Count);
+            foreach (var button in changedButtons)
+            {
+                writer.Byte((byte)button);
+                writer.Byte(frame.ButtonBits[button]);
+            }
+        }
     }
 
     private static ReplayFrame ReadFrame(ReplayReader reader, ReplayFrame? previous, bool measured)
     {
         var ticks = measured ? (long)reader.VarUInt(long.MaxValue) : 0;
         var changes = (FrameChanges)reader.Byte();
-        if ((changes & ~(FrameChanges.Position | FrameChanges.Pointer | FrameChanges.Scroll | FrameChanges.Keys | FrameChanges.Typed)) != 0)
+        if ((changes & ~AllChanges) != 0)
             throw new FormatException($"a frame has unknown change bits {(byte)changes:x2}");
         var position = previous?.PointerPosition ?? Vector2.Zero;
         if (changes.HasFlag(FrameChanges.Position))
@@ -86,7 +115,22 @@ public sealed partial class ReplayFile
             }
         }
         var typed = changes.HasFlag(FrameChanges.Typed) ? reader.String() : string.Empty;
-        return new ReplayFrame(ticks, position, pointer, scroll, keys, typed);
+        var stick = previous?.GamepadLeftStick ?? Vector2.Zero;
+        if (changes.HasFlag(FrameChanges.Stick))
+            stick = new Vector2(reader.Single(), reader.Single());
+        var buttons = previous is null ? new byte[ReplayFrame.ButtonCount] : (byte[])previous.ButtonBits.Clone();
+        if (changes.HasFlag(FrameChanges.Buttons))
+        {
+            var count = reader.Byte();
+            for (var i = 0; i < count; i++)
+            {
+                var button = reader.Byte();
+                if (button >= ReplayFrame.ButtonCount)
+                    throw new FormatException($"a frame names gamepad button {button}, beyond the {ReplayFrame.ButtonCount} buttons");
+                buttons[button] = StateBits(reader.Byte());
+            }
+        }
+        return new ReplayFrame(ticks, position, pointer, scroll, keys, typed, stick, buttons);
     }
 
     private static byte StateBits(byte bits) =>

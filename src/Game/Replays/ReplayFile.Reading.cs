@@ -4,7 +4,7 @@ namespace Game.Replays;
 
 public sealed partial class ReplayFile
 {
-    private const int HeaderBytes = 8 + 2 + 2 + 4;
+    private const int HeaderBytes = 8 + 2 + 2 + 2 + 4;
 
     /// <summary>Reads a replay from its bytes; <paramref name="name"/> is how messages call the file.</summary>
     /// <exception cref="ReplayFormatException">The bytes are not a replay this game can play; the message says why.</exception>
@@ -17,11 +17,13 @@ public sealed partial class ReplayFile
         var header = new ReplayReader(bytes[Magic.Length..HeaderBytes].ToArray());
         var format = header.UInt16();
         var keyCount = header.UInt16();
+        var buttonCount = header.UInt16();
         var bodyLength = header.Int32();
         if (format != FormatVersion)
             throw new ReplayFormatException($"'{name}' is a replay of format version {format}; this game plays version {FormatVersion}.");
-        if (keyCount != ReplayFrame.KeyCount)
-            throw new ReplayFormatException($"'{name}' was recorded with {keyCount} keys; this game has {ReplayFrame.KeyCount}, so it comes from another version.");
+        if (keyCount != ReplayFrame.KeyCount || buttonCount != ReplayFrame.ButtonCount)
+            throw new ReplayFormatException(
+                $"'{name}' was recorded with {keyCount} keys and {buttonCount} gamepad buttons; this game has {ReplayFrame.KeyCount} and {ReplayFrame.ButtonCount}, so it comes from another version.");
         var expected = (long)HeaderBytes + bodyLength + ChecksumBytes;
         if (bodyLength < 0 || bytes.Length < expected)
             throw new ReplayFormatException($"'{name}' is cut short: {bytes.Length} of {Math.Max(expected, HeaderBytes)} bytes.");

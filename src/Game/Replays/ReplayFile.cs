@@ -4,7 +4,7 @@ namespace Game.Replays;
 
 /// <summary>A recorded run: the seed, the game version, the frame timing and the input of every frame.</summary>
 /// <remarks>
-/// <para>The file is small and binary: a header ("DBREPLAY" and the format version, the length of what follows, the
+/// <para>The file is small and binary: a header ("DBREPLAY", the format version, the numbers of keys and gamepad buttons, the length of what follows, the
 /// game version, the seed, the timing and a few named settings of the run), then each frame as its difference from
 /// the one before (an idle frame is one byte), then a SHA-256 checksum of everything before it.</para>
 /// <para>Reading refuses, with a <see cref="ReplayFormatException"/> that says why: a file that is not a replay, one
@@ -92,6 +92,7 @@ public sealed partial class ReplayFile
         file.Bytes(Magic);
         file.UInt16(FormatVersion);
         file.UInt16((ushort)ReplayFrame.KeyCount);
+        file.UInt16((ushort)ReplayFrame.ButtonCount);
         file.Int32(body.Length);
         file.Bytes(body.Written);
         file.Bytes(SHA256.HashData(file.Written));

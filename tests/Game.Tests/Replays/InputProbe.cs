@@ -28,7 +28,8 @@ internal sealed class InputProbe : Behaviour
             $"#{time.FrameCount} dt={BitConverter.SingleToInt32Bits(time.UnscaledDeltaTime):x} t={BitConverter.DoubleToInt64Bits(time.Time):x} " +
             $"real={BitConverter.DoubleToInt64Bits(time.RealtimeSinceStartup):x} fixed={FixedSteps} p={Format(input.PointerPosition)} " +
             $"d={Format(input.PointerDelta)} {Edges(input.GetPointer(), input.GetPointerDown(), input.GetPointerUp())} " +
-            $"s={input.ScrollDelta} keys=[{keys}] typed='{new string(input.TypedCharacters.ToArray())}'"));
+            $"s={input.ScrollDelta} keys=[{keys}] typed='{new string(input.TypedCharacters.ToArray())}' stick={Format(input.GamepadLeftStick)} " +
+            $"south={Edges(input.GetGamepadButton(GamepadButton.South), input.GetGamepadButtonDown(GamepadButton.South), input.GetGamepadButtonUp(GamepadButton.South))}"));
     }
 
     private static string Edges(bool held, bool down, bool up) => $"{(held ? "H" : "")}{(down ? "D" : "")}{(up ? "U" : "")}";

@@ -28,7 +28,7 @@ public sealed class ReplayFileRefusalTests : IDisposable
     public void ADamagedFile_IsRefused_SayingWhy(string damage, string expected)
     {
         var bytes = Recording("1.0");
-        var header = 8 + 2 + 2 + 4;
+        var header = 8 + 2 + 2 + 2 + 4;
         byte[] damaged = damage switch
         {
             "cut to half" => bytes[..(bytes.Length / 2)],

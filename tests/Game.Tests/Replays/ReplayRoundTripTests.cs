@@ -139,6 +139,14 @@ public sealed class ReplayRoundTripTests : IDisposable
             case 150:
                 script.TapKey(Key.F1);
                 script.TapKey(Key.Escape);
+                script.PressButton(GamepadButton.South);
+                break;
+            case > 150 and < 200:
+                script.SetLeftStick(new Vector2(MathF.Sin(frame * 0.2f), -0.5f));
+                break;
+            case 200:
+                script.SetLeftStick(Vector2.Zero);
+                script.ReleaseButton(GamepadButton.South);
                 break;
         }
     }
