@@ -77,17 +77,22 @@ public sealed class GameSoundSetTests
     [Theory]
     [InlineData(0.5f, SoundNames.ExplosionSmall)]
     [InlineData(2.5f, SoundNames.ExplosionSmall)]
-    [InlineData(3f, SoundNames.ExplosionMedium)]
-    [InlineData(6f, SoundNames.ExplosionLarge)]
+    [InlineData(2.6f, SoundNames.ExplosionSmall)]
+    [InlineData(2.8f, SoundNames.ExplosionMedium)]
+    [InlineData(3.0f, SoundNames.ExplosionMedium)]
+    [InlineData(3.2f, SoundNames.ExplosionLarge)]
+    [InlineData(3.5f, SoundNames.ExplosionLarge)]
     [InlineData(40f, SoundNames.ExplosionLarge)]
     [InlineData(float.NaN, SoundNames.ExplosionSmall)]
     public void ExplosionSound_GrowsWithTheRadius(float radius, string expected)
     {
         var (name, pitch) = ExplosionSound.For(radius);
+        var bigger = ExplosionSound.For(radius + 0.1f);
 
         Assert.Equal(expected, name);
-        Assert.InRange(pitch, 0.94f, 1.08f);
-        Assert.True(ExplosionSound.For(radius + 0.5f).Pitch <= pitch || ExplosionSound.For(radius + 0.5f).Name != name);
+        Assert.InRange(pitch, 0.939f, 1.061f);
+        // A bigger blast is the next size up, or the same size a little lower.
+        Assert.True(bigger.Name != name || bigger.Pitch <= pitch);
     }
 
     [Fact]
