@@ -31,6 +31,8 @@ internal static class GameSession
             PlatformLog.Info($"Sounds: {written.Count} WAV files written to {Path.GetFullPath(soundsFolder)}.");
             return 0;
         }
+        if (options.Headless)
+            return HeadlessRunner.Run(options, System.Console.Out);
         if (options.Seed is { } seed)
             GameRandom.Seed(seed);
         ReplaySession? replay;
@@ -56,12 +58,24 @@ internal static class GameSession
         var previousFont = UiFonts.Default;
         EngineOptions? engineOptions = null;
         GameAudio? audio = null;
+        GameStart? game = null;
         try
         {
-            window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+            var size = (options.Width, options.Height);
+            if (options.Scene == DemoChoice.Game)
+            {
+                game = GameStart.Prepare(options);
+                size = game.WindowSize;
+            }
+            window = DesktopWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2 });
+            if (game is not null)
+                WindowHabits.RestorePosition();
             window.Attach(host);
             var input = new RaylibInputSource();
-            host.Input.Source = replay?.WrapInput(input) ?? input;
+            host.Input.Source = input;
+            if (options.Autoplay && game is not null)
+                host.Input.Source = game.Autoplay = new Flow.Autoplay.AutoplayInput(input);
+            host.Input.Source = replay?.WrapInput(host.Input.Source) ?? host.Input.Source;
             if (replay is not null)
                 replay.Ended += host.Quit;
             typeface = Typeface.LoadSystem();
@@ -83,8 +97,11 @@ internal static class GameSession
                 case DemoChoice.Gallery:
                     Game.Content.Looks.LooksGallery.Build(host);
                     break;
-                default:
+                case DemoChoice.Demo:
                     DemoScene.Build(host, renderer);
+                    break;
+                default:
+                    game!.Build(host);
                     break;
             }
             if (options.Console)
@@ -104,6 +121,8 @@ internal static class GameSession
         }
         finally
         {
+            // The record is saved by the game's quit handler; what is left is the window's place and the server.
+            game?.Finish(host);
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
             audio?.Dispose();
@@ -112,6 +131,7 @@ internal static class GameSession
             typeface?.Dispose();
             UiFonts.Default = previousFont;
             window?.Dispose();
+            game?.Dispose();
             Application.Quitting -= LogQuit;
             Application.FocusChanged -= LogFocus;
             Application.PauseChanged -= LogPause;

@@ -7,9 +7,18 @@ internal sealed record LaunchOptions
 {
     public const string Usage = """
         Usage: Game.Desktop [options]
-          --demo                 the demo scene (the default)
+                                 with no scene option: the game
+          --demo                 the demo scene
           --axes                 a scene for checking the world's axes: red cube at +X, blue at -X, green at +Y
           --gallery              a showcase of the balls, effects and team looks
+          --autoplay             a simple honest pilot plays through the same input a player uses
+          --headless             no window: with --autoplay, play --levels levels on the manual clock as fast as
+                                 possible, print one line per level and the state hash
+          --levels N             levels to play with --headless (default 5)
+          --level N              start at player level N (a fresh install's record, for looking at a level)
+          --tracker-url URL      the game-management server to report to (default: a local one in-process)
+          --game-id N            the game's id at that server
+          --secret-key-file PATH a file holding the game's secret key for that server
           --console              open the debug console at start (F1 or ` toggles it)
           --screenshot PATH      save a PNG of the frame after --after seconds, then exit
           --after SECONDS        when to take the screenshot (default 1)
@@ -24,7 +33,18 @@ internal sealed record LaunchOptions
           --help                 this text
         """;
 
-    public DemoChoice Scene { get; init; } = DemoChoice.Demo;
+    public DemoChoice Scene { get; init; } = DemoChoice.Game;
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int Levels { get; init; } = 5;
+
+    public int? StartLevel { get; init; }
+
+    /// <summary>The backend options as given (name and value pairs), read by the backend settings loader.</summary>
+    public IReadOnlyList<string> BackendArguments { get; init; } = [];
 
     public bool Console { get; init; }
 
@@ -115,6 +135,21 @@ internal sealed record LaunchOptions
                 case "--export-sounds":
                     options = options with { ExportSoundsFolder = Value() };
                     break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--levels":
+                    options = options with { Levels = Count(arg, Value(), 1, 100_000) };
+                    break;
+                case "--level":
+                    options = options with { StartLevel = Count(arg, Value(), 1, 1_000_000) };
+                    break;
+                case "--tracker-url" or "--game-id" or "--secret-key-file":
+                    options = options with { BackendArguments = [.. options.BackendArguments, arg, Value()] };
+                    break;
                 case "--help" or "-h":
                     options = options with { Help = true };
                     break;
@@ -126,6 +161,10 @@ internal sealed record LaunchOptions
             throw new LaunchOptionsException("--record and --replay cannot be used together.");
         if (options.ReplayPath is not null && options.Seed is not null)
             throw new LaunchOptionsException("--replay starts from the seed stored in the replay; leave out --seed.");
+        if (options.Headless && !options.Autoplay && options.ReplayPath is null)
+            throw new LaunchOptionsException("--headless has no player: give --autoplay (or --replay FILE) too.");
+        if (options.Headless && (options.ScreenshotPath is not null || options.BenchSeconds is not null || options.Scene != DemoChoice.Game))
+            throw new LaunchOptionsException("--headless runs the game with no window: --screenshot, --bench and the scene options need one.");
         if (afterGiven && options.ScreenshotPath is null)
             throw new LaunchOptionsException("--after says when to take the --screenshot; give --screenshot PATH too.");
         return options;
@@ -137,6 +176,13 @@ internal sealed record LaunchOptions
             seconds < 0 || (!allowZero && seconds == 0))
             throw new LaunchOptionsException($"{option} takes a number of seconds{(allowZero ? " (0 or more)" : " above 0")}, not '{text}'.");
         return seconds;
+    }
+
+    private static int Count(string option, string text, int min, int max)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
+            return n;
+        throw new LaunchOptionsException($"{option} takes a whole number from {min} to {max}, not '{text}'.");
     }
 
     private static (int Width, int Height) Size(string text)
@@ -153,6 +199,7 @@ internal sealed record LaunchOptions
 
 internal enum DemoChoice
 {
+    Game,
     Demo,
     Axes,
     Gallery,

@@ -21,12 +21,12 @@ public static class CharacterLooks
     public const string MarkerName = "Player marker";
 
     private static readonly Lazy<MeshData> RingMesh = new(() => MeshShapes.Ring("Player ring", 0.48f, 0.62f, 48));
-    private static readonly Lazy<MeshData> ArrowMesh = new(() => MeshShapes.Lathe("Player arrow", ArrowProfile, 20));
+    private static readonly Lazy<MeshData> ArrowMesh = new(() => MeshShapes.Lathe("Player arrow", ArrowProfile, 4));
 
-    // Pointing down: the tip at the bottom, a wide head, then a short shaft.
+    // A four-sided point aimed down with a low roof: its faces catch the light differently, so it reads as solid from above.
     private static readonly Vector2[] ArrowProfile =
     [
-        new(0f, 0f), new(0.2f, 0.26f), new(0.085f, 0.26f), new(0.085f, 0.5f), new(0f, 0.5f),
+        new(0f, 0f), new(0.26f, 0.42f), new(0f, 0.52f),
     ];
 
     public static Color TeamColor(Team team) => team switch

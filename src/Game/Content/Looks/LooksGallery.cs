@@ -41,7 +41,7 @@ public static class LooksGallery
         var explosion = ExplosionLooks.Create(ExplosionRadius, explosionSpot);
         var explosionReplay = explosionSpot.AddComponent<EffectReplay>();
         explosionReplay.Effect = explosion;
-        explosionReplay.FirstDelay = 1.8f;
+        explosionReplay.FirstDelay = 1.85f;
         explosionReplay.Interval = 2.5f;
 
         var launcher = new SceneObject("Confetti launcher");
@@ -84,10 +84,10 @@ public static class LooksGallery
         {
             var x = (i - (types.Length - 1) * 0.5f) * spacing;
             var holder = LookParts.Child(types[i].ToString(), row.Node, new Vector3(x, BallRadius + 0.25f, 0.6f));
-            // Turned to face the camera at first so the faces and laces show in a still picture.
-            holder.Node.LocalRotation = Rotations.Euler(0f, 180f, 0f);
             var spinner = LookParts.Child("Spin", holder.Node, Vector3.Zero);
-            spinner.AddComponent<LookSpin>();
+            var swing = spinner.AddComponent<LookSpin>();
+            swing.SwingDegrees = 25f;
+            swing.TiltDegrees = 0f;
             BallLooks.Build(types[i], spinner, BallRadius);
         }
     }
