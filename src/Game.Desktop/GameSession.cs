@@ -104,6 +104,7 @@ internal static class GameSession
                     game!.Build(host);
                     break;
             }
+            new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
             if (options.Console)
                 console.Open();
 

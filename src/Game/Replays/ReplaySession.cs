@@ -36,7 +36,8 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The seed the run starts from; the session seeds the shared random source with it.</summary>
     public int Seed { get; }
 
-    /// <summary>The clock to give the host, or null for a fixed-step runner that keeps its manual clock.</summary>
+    /// <summary>The clock to give a windowed host (a fixed-step runner keeps its own manual clock and ticks it at
+    /// <see cref="FixedFrameSeconds"/>); null for a fixed-step recording.</summary>
     public IClock? Clock { get; }
 
     /// <summary>The step of a fixed-step replay; null when the replay carries measured frame times.</summary>
@@ -77,9 +78,20 @@ public sealed class ReplaySession : IDisposable
     {
         var replay = ReplayFile.Load(path, gameVersion);
         GameRandom.Seed(replay.Seed);
-        var frameClock = replay.FixedFrameSeconds is null ? new FrameClock() : null;
-        var session = new ReplaySession(path, gameVersion, replay.Seed, frameClock, frameClock) { IsReplay = true, Settings = replay.Settings };
-        session._player = new ReplayPlayer(replay, frameClock);
+        ReplaySession session;
+        if (replay.FixedFrameSeconds is null)
+        {
+            var frameClock = new FrameClock();
+            session = new ReplaySession(path, gameVersion, replay.Seed, frameClock, frameClock) { IsReplay = true, Settings = replay.Settings };
+            session._player = new ReplayPlayer(replay, frameClock);
+        }
+        else
+        {
+            // A fixed-step run replayed in a window: the host's clock steps as the recording's runner did.
+            var stepClock = new ManualClock();
+            session = new ReplaySession(path, gameVersion, replay.Seed, stepClock, null) { IsReplay = true, Settings = replay.Settings };
+            session._player = new ReplayPlayer(replay, stepClock);
+        }
         session._player.Finished += () => session.Ended?.Invoke();
         PlatformLog.Info($"Replay: {Path.GetFileName(path)}, {replay.Frames.Count} frames, seed {replay.Seed}.");
         return session;
