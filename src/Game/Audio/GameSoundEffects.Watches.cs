@@ -17,11 +17,15 @@ public sealed partial class GameSoundEffects
         for (var i = _flights.Count - 1; i >= 0; i--)
         {
             var flight = _flights[i];
-            if (!flight.Ball.IsFlying || !flight.Ball.IsActive)
+            // The flight starts in the routine pass after the throw, so a ball not yet flying is still watched.
+            if (!flight.Ball.IsActive || flight.Ball.IsGrounded || (flight.HasFlown && !flight.Ball.IsFlying))
             {
                 _flights.RemoveAt(i);
                 continue;
             }
+            if (!flight.Ball.IsFlying)
+                continue;
+            flight.HasFlown = true;
             var position = flight.Ball.Node.Position;
             var step = new Vector2(position.X - flight.LastPosition.X, position.Z - flight.LastPosition.Z);
             flight.LastPosition = position;

@@ -189,5 +189,7 @@ public sealed partial class GameSoundEffects : Behaviour
         public Vector3 LastPosition { get; set; } = position;
 
         public Vector2 LastDirection { get; set; }
+
+        public bool HasFlown { get; set; }
     }
 }

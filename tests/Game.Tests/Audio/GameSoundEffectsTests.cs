@@ -19,6 +19,8 @@ public sealed class GameSoundEffectsTests
         var effects = new SceneObject("Sound").AddComponent<GameSoundEffects>();
         effects.Initialize(mixer);
         var explosions = 0;
+        var catches = 0;
+        TeamController.BallCaught += _ => catches++;
         scene.Host.RunFrames(1);
         Game.Balls.ExplosionController.Instance!.Exploded += _ => explosions++;
 
@@ -31,6 +33,7 @@ public sealed class GameSoundEffectsTests
         var booms = played.GetValueOrDefault(SoundNames.ExplosionSmall) + played.GetValueOrDefault(SoundNames.ExplosionMedium) + played.GetValueOrDefault(SoundNames.ExplosionLarge);
         Assert.Equal(explosions, booms);
         Assert.True(played.GetValueOrDefault(SoundNames.Death) >= 1);
+        Assert.Equal(catches, played.GetValueOrDefault(SoundNames.Catch) + played.GetValueOrDefault(SoundNames.JumpCatch));
         var won = scene.Winners[0].Team == Team.Home;
         Assert.Equal(won ? 1 : 0, played.GetValueOrDefault(SoundNames.Win));
         Assert.Equal(won ? 0 : 1, played.GetValueOrDefault(SoundNames.Loss));
