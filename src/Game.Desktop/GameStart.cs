@@ -47,7 +47,7 @@ internal sealed class GameStart : IDisposable
         Prefs.Open(Path.Combine(dataFolder, PreferencePaths.FileName));
         if (options.StartLevel is { } level)
             Prefs.SetInt(StatKeys.PlayerLevel, level);
-        start.WindowSize = scratch is null ? WindowHabits.StoredSize(options.Width, options.Height) : (options.Width, options.Height);
+        start.WindowSize = scratch is null && !options.SizeGiven ? WindowHabits.StoredSize(options.Width, options.Height) : (options.Width, options.Height);
 
         var configured = KesGmSettingsFile.Load(SettingsPath(), options.BackendArguments);
         if (configured.HasTracker)
