@@ -26,7 +26,9 @@ public static class Program
             return 0;
         }
 
-        var consoleSink = new ConsoleLogSink();
+        // A headless run's standard output is its report (one line per level and the hash); its log goes to the file,
+        // and only warnings and errors also to the error stream.
+        ILogSink consoleSink = options.Headless ? new ProblemLogSink() : new ConsoleLogSink();
         PlatformLog.AddSink(consoleSink);
         var logPath = Path.Combine(Application.PersistentDataPath, "Logs", "player.log");
         using var fileSink = new FileLogSink(logPath, () => SystemClock.Instance.UtcNow);
@@ -46,5 +48,15 @@ public static class Program
             PlatformLog.RemoveSink(fileSink);
             PlatformLog.RemoveSink(consoleSink);
         }
+    }
+}
+
+/// <summary>Writes warnings and errors to the standard error stream.</summary>
+internal sealed class ProblemLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info)
+            System.Console.Error.WriteLine($"[{level}] {message}");
     }
 }
