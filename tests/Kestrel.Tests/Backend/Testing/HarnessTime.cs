@@ -10,9 +10,15 @@ namespace Kestrel.Tests.Backend.Testing;
 internal sealed class HarnessTime : TimeProvider
 {
     private readonly Lock _lock = new();
-    private DateTimeOffset _now = System.GetUtcNow();
+    private DateTimeOffset _now;
     private BackendHarness? _source;
     private DateTimeOffset _sourceReading;
+
+    public HarnessTime()
+    {
+        _now = System.GetUtcNow();
+        _sourceReading = _now;
+    }
 
     public override DateTimeOffset GetUtcNow()
     {
