@@ -32,7 +32,7 @@ public class HostileRequests
     {
         _server = await ServerUnderTest.StartAsync(ServerHosting.OwnProcess, SqliteSynchronous.Full);
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { Timeout = TimeSpan.FromMinutes(10) };
-        _player = await RegisterAsync("hostile-device");
+        _player = await _server.RegisterAsync(_http, "hostile-device");
     }
 
     [GlobalCleanup]
@@ -53,7 +53,7 @@ public class HostileRequests
     public async Task<HttpStatusCode> ManyRecords()
     {
         var records = string.Join(",", Enumerable.Range(0, Records).Select(i =>
-            string.Create(CultureInfo.InvariantCulture, $"{{\"k\":\"{_player}_r{i}\",\"d\":0,\"i\":\"{{}}\"}}")));
+            string.Create(CultureInfo.InvariantCulture, $"{{\"k\":\"{_player}_{i}\",\"d\":0,\"i\":\"{{}}\"}}")));
         return await PostAsync("/updateSessionData",
             ("playerId", _player.ToString(CultureInfo.InvariantCulture)), ("sessionData", "{\"impressionDataList\":[" + records + "]}"));
     }
@@ -90,12 +90,7 @@ public class HostileRequests
 
     private async Task<HttpStatusCode> PostAsync(string path, params (string Name, string Value)[] fields)
     {
-        var form = new List<KeyValuePair<string, string>>
-        {
-            new("clientApiVersion", "1.2"), new("secretKey", _server.Secret), new("gameId", ServerUnderTest.GameId.ToString(CultureInfo.InvariantCulture)),
-        };
-        form.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using var content = new FormUrlEncodedContent(form);
+        using var content = new FormUrlEncodedContent(_server.Form(fields));
         try
         {
             using var response = await _http.PostAsync(_server.BaseUrl + path, content);
@@ -107,19 +102,6 @@ public class HostileRequests
             Console.WriteLine($"// {path}: {content.Headers.ContentLength} bytes, connection closed ({e.Message})");
             return 0;
         }
-    }
-
-    private async Task<long> RegisterAsync(string device)
-    {
-        var form = new List<KeyValuePair<string, string>>
-        {
-            new("clientApiVersion", "1.2"), new("secretKey", _server.Secret), new("gameId", "1"),
-            new("platform", "0"), new("environment", "3"), new("deviceId", device), new("userAge", "0"), new("lang", "English"),
-            new("deviceModel", "Bench"), new("deviceOs", "Linux"), new("clientVersion", "1.0"), new("refSource", "NotIntegrated"), new("adjustId", "NotIntegrated"),
-        };
-        using var content = new FormUrlEncodedContent(form);
-        using var response = await _http.PostAsync(_server.BaseUrl + "/initialize", content);
-        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!["playerId"]!.GetValue<long>();
     }
 
     /// <summary>A form body of <c>length</c> bytes written as it is sent (chunked), never held whole.</summary>

@@ -110,6 +110,27 @@ internal sealed partial class ServerUnderTest : IAsyncDisposable
         throw new InvalidOperationException("The server ended before it was listening.");
     }
 
+    /// <summary>A form of the served game: the three common fields, then <paramref name="fields"/>.</summary>
+    public List<KeyValuePair<string, string>> Form(params (string Name, string Value)[] fields)
+    {
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new("clientApiVersion", "1.2"), new("secretKey", Secret), new("gameId", GameId.ToString(CultureInfo.InvariantCulture)),
+        };
+        form.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        return form;
+    }
+
+    /// <summary>Registers a device with a handshake and returns its player id.</summary>
+    public async Task<long> RegisterAsync(HttpClient http, string device)
+    {
+        using var content = new FormUrlEncodedContent(Form(
+            ("platform", "0"), ("environment", "3"), ("deviceId", device), ("userAge", "0"), ("lang", "English"),
+            ("deviceModel", "Bench"), ("deviceOs", "Linux"), ("clientVersion", "1.0"), ("refSource", "NotIntegrated"), ("adjustId", "NotIntegrated")));
+        using var response = await http.PostAsync(BaseUrl + "/initialize", content);
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!["playerId"]!.GetValue<long>();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_host is not null)

@@ -37,7 +37,7 @@ public class SessionDataThroughput
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
         _players = new long[Concurrency];
         for (var i = 0; i < Concurrency; i++)
-            _players[i] = await RegisterAsync($"bench-device-{i}");
+            _players[i] = await _server.RegisterAsync(_http, $"bench-device-{i}");
     }
 
     [Benchmark(OperationsPerInvoke = Requests)]
@@ -61,30 +61,11 @@ public class SessionDataThroughput
         {
             var key = string.Create(CultureInfo.InvariantCulture, $"{player}_{round}_{i}");
             var sessionData = "{\"impressionDataList\":[{\"k\":\"" + key + "\",\"d\":30,\"i\":\"{}\"}]}";
-            using var content = new FormUrlEncodedContent(Common(
+            using var content = new FormUrlEncodedContent(_server.Form(
                 ("playerId", player.ToString(CultureInfo.InvariantCulture)), ("sessionData", sessionData)));
             using var response = await _http.PostAsync(_server.BaseUrl + "/updateSessionData", content);
             if (!response.IsSuccessStatusCode)
                 throw new InvalidOperationException($"updateSessionData answered {(int)response.StatusCode}");
         }
-    }
-
-    private async Task<long> RegisterAsync(string device)
-    {
-        using var content = new FormUrlEncodedContent(Common(
-            ("platform", "0"), ("environment", "3"), ("deviceId", device), ("userAge", "0"), ("lang", "English"),
-            ("deviceModel", "Bench"), ("deviceOs", "Linux"), ("clientVersion", "1.0"), ("refSource", "NotIntegrated"), ("adjustId", "NotIntegrated")));
-        using var response = await _http.PostAsync(_server.BaseUrl + "/initialize", content);
-        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-        return answer["playerId"]!.GetValue<long>();
-    }
-
-    private IEnumerable<KeyValuePair<string, string>> Common(params (string Name, string Value)[] fields)
-    {
-        yield return new("clientApiVersion", "1.2");
-        yield return new("secretKey", _server.Secret);
-        yield return new("gameId", "1");
-        foreach (var (name, value) in fields)
-            yield return new(name, value);
     }
 }
