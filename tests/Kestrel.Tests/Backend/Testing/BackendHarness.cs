@@ -32,7 +32,11 @@ internal sealed class BackendHarness : IDisposable
         Reachability = new SwitchableReachability(reachability);
         Log = new LogCapture();
         Start();
+        Current = this;
     }
+
+    /// <summary>The harness made last and not yet disposed: the install whose device clock the local server follows.</summary>
+    public static BackendHarness? Current { get; private set; }
 
     public string Directory { get; }
 
@@ -110,8 +114,10 @@ internal sealed class BackendHarness : IDisposable
     /// <remarks>
     /// While a request is in flight the manual clock runs at most <see cref="InFlightSpeedUp"/> times faster than the
     /// wall clock, so the server's real work finishes within the client's timeouts; otherwise frames run at full speed.
+    /// <paramref name="beforeEachFrame"/> runs right before each frame that is run (and only then), for a test that
+    /// counts the frames itself; the condition may be tested once more than frames are run.
     /// </remarks>
-    public bool Drive(Func<bool> condition, double timeoutSeconds, double frameSeconds = 1.0 / 60)
+    public bool Drive(Func<bool> condition, double timeoutSeconds, double frameSeconds = 1.0 / 60, Action? beforeEachFrame = null)
     {
         var frames = (int)Math.Ceiling(timeoutSeconds / frameSeconds - 1e-9);
         var wall = Stopwatch.StartNew();
@@ -126,6 +132,7 @@ internal sealed class BackendHarness : IDisposable
                     Thread.Sleep(1);
             }
             wall.Restart();
+            beforeEachFrame?.Invoke();
             Host.Tick(frameSeconds);
         }
         return condition();
@@ -140,6 +147,8 @@ internal sealed class BackendHarness : IDisposable
 
     public void Dispose()
     {
+        if (Current == this)
+            Current = null;
         Host.Dispose();
         ResetStatics();
         Prefs.Close();
