@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Opens the game window. Installs what the window needs when it is missing, builds the game when its sources changed,
-# and runs it.
+# Opens the game window (the demo is behind --demo). Installs what the window needs when it is missing, builds the game
+# when its sources changed, and runs it.
 # Arguments go to the game (./play.sh --help lists them).
 set -euo pipefail
 cd "$(dirname "$0")"

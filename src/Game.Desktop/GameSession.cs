@@ -1,4 +1,5 @@
 using Engine.Console;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Console;
 using Engine.Desktop.Input;
 using Engine.Desktop.Platform;
@@ -11,7 +12,10 @@ using Engine.Randomness;
 using Engine.Timing;
 using Engine.Ui.Events;
 using Engine.Ui.Typography;
+using Engine.Preferences;
+using Game.Audio;
 using Game.Desktop.Demo;
+using Game.Replays;
 
 namespace Game.Desktop;
 
@@ -21,23 +25,59 @@ internal static class GameSession
 {
     public static int Run(LaunchOptions options, string logFolder)
     {
+        if (options.ExportSoundsFolder is { } soundsFolder)
+        {
+            var written = SoundExport.ExportAll(soundsFolder);
+            PlatformLog.Info($"Sounds: {written.Count} WAV files written to {Path.GetFullPath(soundsFolder)}.");
+            return 0;
+        }
+        if (options.Headless)
+            return HeadlessRunner.Run(options, System.Console.Out);
         if (options.Seed is { } seed)
             GameRandom.Seed(seed);
+        ReplaySession? replay;
+        try
+        {
+            replay = options.ReplayPath is { } replayPath ? ReplaySession.Replay(replayPath, Application.Version)
+                : options.RecordPath is { } recordPath ? ReplaySession.Record(recordPath, options.Seed, new StopwatchClock(), SystemClock.Instance, Application.Version)
+                : null;
+        }
+        catch (ReplayFormatException e)
+        {
+            PlatformLog.Error($"Replay refused: {e.Message}");
+            return 2;
+        }
         Application.UrlOpener = UrlLauncher.Open;
         Application.Quitting += LogQuit;
         Application.FocusChanged += LogFocus;
         Application.PauseChanged += LogPause;
-        var host = new EngineHost(new StopwatchClock());
+        using var replaySession = replay;
+        var host = new EngineHost(replay?.Clock ?? new StopwatchClock());
         DesktopWindow? window = null;
         Typeface? typeface = null;
         var previousFont = UiFonts.Default;
         EngineOptions? engineOptions = null;
+        GameAudio? audio = null;
+        GameStart? game = null;
         try
         {
-            window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+            var size = (options.Width, options.Height);
+            if (options.Scene == DemoChoice.Game)
+            {
+                game = GameStart.Prepare(options);
+                size = game.WindowSize;
+            }
+            window = DesktopWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2 });
+            if (game is not null)
+                WindowHabits.RestorePosition();
             window.Attach(host);
             var input = new RaylibInputSource();
             host.Input.Source = input;
+            if (options.Autoplay && game is not null)
+                host.Input.Source = game.Autoplay = new Flow.Autoplay.AutoplayInput(input);
+            host.Input.Source = replay?.WrapInput(host.Input.Source) ?? host.Input.Source;
+            if (replay is not null)
+                replay.Ended += host.Quit;
             typeface = Typeface.LoadSystem();
             // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
             UiFonts.Default = typeface;
@@ -47,16 +87,27 @@ internal static class GameSession
             var console = host.AddSystem(new DebugConsole(renderer, input, typeface.Regular.File));
             engineOptions = new EngineOptions(host, screenshots);
             DebugOptions.Register(engineOptions);
+            audio = GameAudio.Start(RaylibAudioOutput.Open(), Prefs.Current, options.Mute);
 
             switch (options.Scene)
             {
                 case DemoChoice.Axes:
                     AxesScene.Build(host);
                     break;
-                default:
+                case DemoChoice.UiPreview:
+                    UiPreviewSession.Build(options.UiPreviewName!);
+                    break;
+                case DemoChoice.Gallery:
+                    Game.Content.Looks.LooksGallery.Build(host);
+                    break;
+                case DemoChoice.Demo:
                     DemoScene.Build(host, renderer);
                     break;
+                default:
+                    game!.Build(host);
+                    break;
             }
+            new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
             if (options.Console)
                 console.Open();
 
@@ -74,13 +125,17 @@ internal static class GameSession
         }
         finally
         {
+            // The record is saved by the game's quit handler; what is left is the window's place and the server.
+            game?.Finish(host);
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
+            audio?.Dispose();
             // GPU resources go before the context that holds them.
             host.Dispose();
             typeface?.Dispose();
             UiFonts.Default = previousFont;
             window?.Dispose();
+            game?.Dispose();
             Application.Quitting -= LogQuit;
             Application.FocusChanged -= LogFocus;
             Application.PauseChanged -= LogPause;

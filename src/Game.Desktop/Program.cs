@@ -26,13 +26,10 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return 1;
-        }
 
-        var consoleSink = new ConsoleLogSink();
+        // A headless run's standard output is its report (one line per level and the hash); its log goes to the file,
+        // and only warnings and errors also to the error stream.
+        ILogSink consoleSink = options.Headless ? new ProblemLogSink() : new ConsoleLogSink();
         PlatformLog.AddSink(consoleSink);
         var logPath = Path.Combine(Application.PersistentDataPath, "Logs", "player.log");
         using var fileSink = new FileLogSink(logPath, () => SystemClock.Instance.UtcNow);
@@ -41,6 +38,11 @@ public static class Program
         {
             PlatformLog.Info($"Log: {logPath}");
             return GameSession.Run(options, Path.GetDirectoryName(logPath)!);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -52,5 +54,15 @@ public static class Program
             PlatformLog.RemoveSink(fileSink);
             PlatformLog.RemoveSink(consoleSink);
         }
+    }
+}
+
+/// <summary>Writes warnings and errors to the standard error stream.</summary>
+internal sealed class ProblemLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info)
+            System.Console.Error.WriteLine($"[{level}] {message}");
     }
 }

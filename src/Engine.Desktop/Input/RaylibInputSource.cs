@@ -2,10 +2,11 @@ using System.Numerics;
 using System.Text;
 using Engine.Input;
 using Raylib_cs;
+using GamepadButton = Engine.Input.GamepadButton;
 
 namespace Engine.Desktop.Input;
 
-/// <summary>The window's input for the host: the left mouse button as the single touch, the keyboard and typed text.</summary>
+/// <summary>The window's input for the host: the left mouse button as the single touch, the keyboard, typed text and the first gamepad.</summary>
 /// <remarks>
 /// Positions are converted from raylib's window pixels (origin top left, y down) to the engine's (origin lower left,
 /// y up). Raylib gathers events when a frame is presented, so a poll reports what happened during the previous frame.
@@ -67,12 +68,47 @@ public sealed class RaylibInputSource : IInputSource
                 frame.SetKey(key, Raylib.IsKeyDown(raylibKey), pressed, keyReleased || (pressed && !Raylib.IsKeyDown(raylibKey)));
             }
         }
+        ReadGamepad(frame);
         if (!KeyboardCaptured)
         {
             foreach (var c in FrameCharacters)
                 frame.TypedCharacters.Add(c);
         }
     }
+
+    /// <summary>The first pad's left stick (y flipped to point up) and face buttons; nothing while the keyboard is captured.</summary>
+    private void ReadGamepad(InputFrame frame)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            frame.GamepadLeftStick = Vector2.Zero;
+            foreach (var (button, _) in GamepadButtons)
+                frame.SetGamepadButton(button, false, false, false);
+            return;
+        }
+        foreach (var (button, raylibButton) in GamepadButtons)
+        {
+            var released = (bool)Raylib.IsGamepadButtonReleased(pad, raylibButton);
+            if (KeyboardCaptured)
+                frame.SetGamepadButton(button, false, false, released);
+            else
+                frame.SetGamepadButton(button, Raylib.IsGamepadButtonDown(pad, raylibButton), Raylib.IsGamepadButtonPressed(pad, raylibButton), released);
+        }
+        frame.GamepadLeftStick = KeyboardCaptured
+            ? Vector2.Zero
+            : new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+    }
+
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] GamepadButtons =
+    [
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
 
     private void ReadKeyPresses()
     {

@@ -25,6 +25,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     private LitShader? _shader;
     private PrimitiveMeshes? _meshes;
     private ProceduralTextures? _textures;
+    private GeneratedAssets? _generated;
     private MeshPass? _meshPass;
 
     /// <summary>A renderer without user-interface canvases (the 2D layers still draw).</summary>
@@ -79,10 +80,12 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         Ui?.Dispose();
         _meshPass?.Dispose();
         _textures?.Dispose();
+        _generated?.Dispose();
         _meshes?.Dispose();
         _shader?.Dispose();
         _meshPass = null;
         _textures = null;
+        _generated = null;
         _meshes = null;
         _shader = null;
     }
@@ -92,7 +95,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes();
         _textures = new ProceduralTextures();
-        _meshPass = new MeshPass(_shader, _meshes, _textures);
+        _generated = new GeneratedAssets();
+        _meshPass = new MeshPass(_shader, _meshes, _textures, _generated);
     }
 
     protected override void OnDetached() => Dispose();
@@ -188,7 +192,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         EffectsPass.Begin();
         EffectsPass.DrawLines(_collector.Lines, cameraPosition, node.Right);
         var effects = Host.GetSystem<ParticleSimulation>()?.Effects;
-        var particles = effects is null ? 0 : EffectsPass.DrawParticles(effects, node.Right, node.Up, _textures.SoftDisc);
+        var particles = effects is null ? 0 : EffectsPass.DrawParticles(effects, cameraPosition, node.Right, node.Up, _textures);
         EffectsPass.End();
         WorldView.End();
         return (particles, shadows);

@@ -33,37 +33,113 @@ internal static class EffectsPass
     }
 
     /// <returns>How many particles were drawn.</returns>
-    public static int DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 cameraRight, Vector3 cameraUp, Texture2D sprite)
+    /// <remarks>Effects are drawn in the order they play; the batch is flushed only where the sprite or the blend changes.</remarks>
+    public static int DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp,
+        ProceduralTextures textures)
     {
         var drawn = 0;
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(sprite.Id);
+        var texture = uint.MaxValue;
+        var blend = ParticleBlend.Alpha;
         for (var e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
-            if (!effect.IsActiveAndEnabled)
+            if (!effect.IsActiveAndEnabled || effect.ParticleCount == 0)
                 continue;
-            foreach (ref readonly var particle in effect.Particles)
+            var sprite = SpriteOf(effect.Look, textures);
+            if (sprite != texture || effect.Blend != blend)
             {
-                var half = effect.SizeOf(particle) * 0.5f;
-                if (half <= 0f)
-                    continue;
-                var color = effect.ColorOf(particle);
-                var (sin, cos) = MathF.SinCos(particle.Rotation * (MathF.PI / 180f));
-                var right = (cameraRight * cos + cameraUp * sin) * half;
-                var up = (cameraUp * cos - cameraRight * sin) * half;
-                Rlgl.CheckRenderBatchLimit(4);
-                SetColor(color);
-                Vertex(0f, 0f, particle.Position - right + up);
-                Vertex(0f, 1f, particle.Position - right - up);
-                Vertex(1f, 1f, particle.Position + right - up);
-                Vertex(1f, 0f, particle.Position + right + up);
-                drawn++;
+                if (texture != uint.MaxValue)
+                    Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                if (effect.Blend != blend)
+                {
+                    Rlgl.SetBlendMode(effect.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    blend = effect.Blend;
+                }
+                // After a texture change raylib may open the next batch in a stale mode: set it, begin, set it again.
+                Rlgl.SetTexture(sprite);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(sprite);
+                texture = sprite;
             }
+            drawn += DrawEffect(effect, cameraPosition, cameraRight, cameraUp);
         }
-        Rlgl.End();
+        if (texture != uint.MaxValue)
+        {
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         return drawn;
+    }
+
+    private static uint SpriteOf(ParticleLook look, ProceduralTextures textures) => look switch
+    {
+        ParticleLook.Ring => textures.SoftRing.Id,
+        ParticleLook.Paper => Rlgl.GetTextureIdDefault(),
+        _ => textures.SoftDisc.Id,
+    };
+
+    private static int DrawEffect(ParticleEffect effect, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        var drawn = 0;
+        var look = effect.Look;
+        var ground = effect.Alignment == ParticleAlignment.Ground;
+        var axisX = ground ? Vector3.UnitX : cameraRight;
+        var axisY = ground ? Vector3.UnitZ : cameraUp;
+        foreach (ref readonly var particle in effect.Particles)
+        {
+            var half = effect.SizeOf(particle) * 0.5f;
+            if (half <= 0f)
+                continue;
+            var color = effect.ColorOf(particle);
+            Vector3 right, up;
+            if (look == ParticleLook.Streak)
+            {
+                var vx = Vector3.Dot(particle.Velocity, axisX);
+                var vy = Vector3.Dot(particle.Velocity, axisY);
+                var speed = MathF.Sqrt(vx * vx + vy * vy);
+                var (dx, dy) = speed > 1e-4f ? (vx / speed, vy / speed) : (1f, 0f);
+                var length = half + speed * effect.VelocityStretch;
+                right = (axisX * dx + axisY * dy) * length;
+                up = (axisY * dx - axisX * dy) * half;
+            }
+            else
+            {
+                var (sin, cos) = MathF.SinCos(particle.Rotation * (MathF.PI / 180f));
+                right = (axisX * cos + axisY * sin) * half;
+                up = (axisY * cos - axisX * sin) * half;
+                if (look == ParticleLook.Paper)
+                {
+                    var flip = MathF.Cos(particle.Tumble * (MathF.PI / 180f));
+                    right *= MathF.Max(0.12f, MathF.Abs(flip));
+                    up *= 0.62f;
+                    var shade = 0.62f + 0.38f * MathF.Abs(flip);
+                    color = new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
+                }
+            }
+            var centre = ground ? particle.Position : TowardCamera(particle.Position, cameraPosition, half);
+            Rlgl.CheckRenderBatchLimit(4);
+            SetColor(color);
+            Vertex(0f, 0f, centre - right + up);
+            Vertex(0f, 1f, centre - right - up);
+            Vertex(1f, 1f, centre + right - up);
+            Vertex(1f, 0f, centre + right + up);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    /// <summary>A sprite's centre moved toward the camera by its half size, so that a big sprite near the ground or a
+    /// wall is not cut off in a hard line where it passes into it; never past the near half of the way to the camera.</summary>
+    private static Vector3 TowardCamera(Vector3 position, Vector3 cameraPosition, float half)
+    {
+        var toCamera = cameraPosition - position;
+        var distance = toCamera.Length();
+        if (distance < 1e-4f)
+            return position;
+        return position + toCamera * (MathF.Min(half, distance * 0.5f) / distance);
     }
 
     private static void DrawLine(LineRenderer line, Vector3 cameraPosition, Vector3 cameraRight)

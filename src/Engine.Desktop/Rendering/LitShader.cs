@@ -20,9 +20,11 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        out vec3 fragPosition;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -32,6 +34,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -41,12 +44,21 @@ internal sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float textured;
         uniform float textureScale;
+        uniform float emissionMasked;
+        uniform float specular;
+        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse;
+            float glow = 1.0;
             if (textured > 0.5)
-                base.rgb *= texture(texture0, fragTexCoord * textureScale).rgb;
+            {
+                vec4 texel = texture(texture0, fragTexCoord * textureScale);
+                base.rgb *= texel.rgb;
+                if (emissionMasked > 0.5)
+                    glow = texel.a;
+            }
             vec3 color = base.rgb;
             if (unlit < 0.5)
             {
@@ -55,8 +67,15 @@ internal sealed class LitShader : IDisposable
                 // More ambient from the sky above than from the ground below.
                 vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
                 color = base.rgb * (ambient + lightColor * direct);
+                if (specular > 0.0)
+                {
+                    vec3 toEye = normalize(viewPosition - fragPosition);
+                    vec3 halfway = normalize(toEye - lightDirection);
+                    float shine = pow(max(dot(n, halfway), 0.0), 48.0) * step(0.0, direct);
+                    color += lightColor * (specular * shine);
+                }
             }
-            finalColor = vec4(color + emission, base.a);
+            finalColor = vec4(color + emission * glow, base.a);
         }
         """;
 
@@ -67,6 +86,9 @@ internal sealed class LitShader : IDisposable
     private readonly int _unlit;
     private readonly int _textured;
     private readonly int _textureScale;
+    private readonly int _emissionMasked;
+    private readonly int _specular;
+    private readonly int _viewPosition;
 
     public LitShader()
     {
@@ -80,6 +102,9 @@ internal sealed class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _textured = Raylib.GetShaderLocation(Shader, "textured");
         _textureScale = Raylib.GetShaderLocation(Shader, "textureScale");
+        _emissionMasked = Raylib.GetShaderLocation(Shader, "emissionMasked");
+        _specular = Raylib.GetShaderLocation(Shader, "specular");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
     }
 
     public Shader Shader { get; }
@@ -91,8 +116,13 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambientColor, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
     }
 
-    public void SetSurface(Color emission, bool unlit, bool textured, float textureScale)
+    public void SetView(Vector3 cameraPosition) =>
+        Raylib.SetShaderValue(Shader, _viewPosition, cameraPosition, ShaderUniformDataType.Vec3);
+
+    public void SetSurface(Color emission, bool unlit, bool textured, float textureScale, bool emissionMasked, float specular)
     {
+        Raylib.SetShaderValue(Shader, _emissionMasked, emissionMasked ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _specular, specular, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emission, Rgb(emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _textured, textured ? 1f : 0f, ShaderUniformDataType.Float);

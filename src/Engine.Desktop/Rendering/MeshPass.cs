@@ -13,14 +13,16 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
     private readonly ProceduralTextures _textures;
+    private readonly GeneratedAssets _generated;
     private readonly List<(MeshRenderer Renderer, float Distance)> _translucent = new();
     private Raylib_cs.Material _material;
 
-    public MeshPass(LitShader shader, PrimitiveMeshes meshes, ProceduralTextures textures)
+    public MeshPass(LitShader shader, PrimitiveMeshes meshes, ProceduralTextures textures, GeneratedAssets generated)
     {
         _shader = shader;
         _meshes = meshes;
         _textures = textures;
+        _generated = generated;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
     }
@@ -28,6 +30,7 @@ internal sealed unsafe class MeshPass : IDisposable
     public void Draw(List<MeshRenderer> renderers, RenderSettings settings, Vector3 cameraPosition)
     {
         _shader.SetLighting(settings);
+        _shader.SetView(cameraPosition);
         _translucent.Clear();
         foreach (var renderer in renderers)
         {
@@ -55,11 +58,19 @@ internal sealed unsafe class MeshPass : IDisposable
 
     private void DrawOne(MeshRenderer renderer, Material material)
     {
-        var textured = material.Texture != ProceduralTexture.None;
+        var textured = material.Image is not null || material.Texture != ProceduralTexture.None;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = material.Color.ToRaylib();
-        map->Texture = textured ? _textures[material.Texture] : default(Texture2D) with { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        _shader.SetSurface(material.Emission, material.Unlit, textured, material.TextureScale);
+        map->Texture = material.Image is { } image ? _generated.Get(image)
+            : textured ? _textures[material.Texture]
+            : default(Texture2D) with { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        _shader.SetSurface(material.Emission, material.Unlit, textured, material.TextureScale,
+            material.EmissionMasked && material.Image is not null, material.Specular);
+        if (renderer.Mesh is { } generated)
+        {
+            Raylib.DrawMesh(_generated.Get(generated), _material, WorldView.ToRaylib(renderer.Node.LocalToWorldMatrix));
+            return;
+        }
         var model = _meshes.Offset(renderer.Shape) * renderer.Node.LocalToWorldMatrix;
         Raylib.DrawMesh(_meshes[renderer.Shape], _material, WorldView.ToRaylib(model));
     }

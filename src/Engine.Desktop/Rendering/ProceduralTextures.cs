@@ -18,7 +18,11 @@ internal sealed class ProceduralTextures : IDisposable
         }
         SoftDisc = MakeDisc(64, hardness: 0.35f);
         ShadowBlob = MakeDisc(64, hardness: 0f);
+        SoftRing = MakeRing(128);
     }
+
+    /// <summary>A white ring with soft edges (a bright rim fading inward), for shock waves.</summary>
+    public Texture2D SoftRing { get; }
 
     /// <summary>A round, soft-edged white sprite for particles.</summary>
     public Texture2D SoftDisc { get; }
@@ -47,6 +51,17 @@ internal sealed class ProceduralTextures : IDisposable
         }
         Raylib.UnloadTexture(SoftDisc);
         Raylib.UnloadTexture(ShadowBlob);
+        Raylib.UnloadTexture(SoftRing);
+    }
+
+    /// <summary>Opacity of the ring sprite at distance <paramref name="r"/> from its centre (1 at the rim).</summary>
+    internal static float RingAlpha(float r)
+    {
+        if (r >= 1f)
+            return 0f;
+        var rim = Math.Clamp((1f - r) / 0.06f, 0f, 1f);
+        var inner = Math.Clamp((r - 0.55f) / 0.4f, 0f, 1f);
+        return MathF.Min(rim, inner * inner);
     }
 
     private static unsafe Texture2D Make(ProceduralTexture kind)
@@ -69,7 +84,16 @@ internal sealed class ProceduralTextures : IDisposable
         return texture;
     }
 
-    private static unsafe Texture2D MakeDisc(int size, float hardness)
+    private static Texture2D MakeDisc(int size, float hardness) => MakeRadial(size, r =>
+    {
+        var edge = Math.Clamp((1f - r) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
+        return edge * edge * (3f - 2f * edge);
+    });
+
+    private static Texture2D MakeRing(int size) => MakeRadial(size, RingAlpha);
+
+    /// <summary>A white sprite whose opacity depends only on the distance from its centre (1 at the edge's midpoints).</summary>
+    private static unsafe Texture2D MakeRadial(int size, Func<float, float> alphaAt)
     {
         var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
         var pixels = (Raylib_cs.Color*)image.Data;
@@ -79,9 +103,7 @@ internal sealed class ProceduralTextures : IDisposable
             {
                 var dx = (x + 0.5f) / size * 2f - 1f;
                 var dy = (y + 0.5f) / size * 2f - 1f;
-                var r = MathF.Sqrt(dx * dx + dy * dy);
-                var edge = Math.Clamp((1f - r) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
-                var alpha = edge * edge * (3f - 2f * edge);
+                var alpha = alphaAt(MathF.Sqrt(dx * dx + dy * dy));
                 pixels[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
             }
         }

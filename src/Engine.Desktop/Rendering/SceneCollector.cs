@@ -44,7 +44,9 @@ internal sealed class SceneCollector
             {
                 case MeshRenderer mesh when mesh.Enabled:
                     Meshes.Add(mesh);
-                    if (mesh.CastShadows && mesh.Shape != PrimitiveShape.Plane)
+                    if (mesh.CastShadows && mesh.Mesh is { } generated)
+                        bounds = bounds.Union(WorldBounds.Of(node.LocalToWorldMatrix, generated.BoundsHalfExtents, generated.BoundsCenter));
+                    else if (mesh.CastShadows && mesh.Shape != PrimitiveShape.Plane)
                         bounds = bounds.Union(WorldBounds.Of(node.LocalToWorldMatrix, PrimitiveMeshes.HalfExtents(mesh.Shape)));
                     break;
                 case LineRenderer line when line.Enabled && line.PositionCount >= 2:

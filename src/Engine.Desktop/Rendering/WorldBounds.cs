@@ -14,9 +14,12 @@ internal readonly record struct WorldBounds(Vector3 Min, Vector3 Max)
     public Vector3 Size => Max - Min;
 
     /// <summary>The box around a local box of half size <paramref name="halfExtents"/> centred on the origin of <paramref name="localToWorld"/> (row vectors).</summary>
-    public static WorldBounds Of(in Matrix4x4 localToWorld, Vector3 halfExtents)
+    public static WorldBounds Of(in Matrix4x4 localToWorld, Vector3 halfExtents) => Of(localToWorld, halfExtents, Vector3.Zero);
+
+    /// <summary>The box around a local box of half size <paramref name="halfExtents"/> centred on <paramref name="localCentre"/>.</summary>
+    public static WorldBounds Of(in Matrix4x4 localToWorld, Vector3 halfExtents, Vector3 localCentre)
     {
-        var centre = localToWorld.Translation;
+        var centre = Vector3.Transform(localCentre, localToWorld);
         var extents = new Vector3(
             MathF.Abs(localToWorld.M11) * halfExtents.X + MathF.Abs(localToWorld.M21) * halfExtents.Y + MathF.Abs(localToWorld.M31) * halfExtents.Z,
             MathF.Abs(localToWorld.M12) * halfExtents.X + MathF.Abs(localToWorld.M22) * halfExtents.Y + MathF.Abs(localToWorld.M32) * halfExtents.Z,

@@ -33,6 +33,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly HashSet<int> _reportedHandles = new();
     private readonly UiRenderBatch _batch = new();
     private readonly UiTextPainter _text;
+    private readonly RoundClipper _roundClipper = new();
     private long _frame;
     private bool _disposed;
 
@@ -121,7 +122,9 @@ public sealed class CanvasRenderer : IDisposable
                     flushSeconds += clock.Seconds - flushStart;
                 }
                 if (item.Graphic is TextElement text)
-                    _text.Draw(text, windowHeight, clipping ? painter.Clip : null);
+                    _text.Draw(text, windowHeight, clipping ? painter.Clip : null, item.HasRoundClip ? item.RoundClip : null);
+                else if (item.HasRoundClip)
+                    triangles += DrawRoundClipped(item.Graphic, item.RoundClip, windowHeight);
                 else
                     triangles += DrawMesh(item.Graphic, windowHeight);
             }
@@ -169,6 +172,23 @@ public sealed class CanvasRenderer : IDisposable
         }
         RlBatch.End();
         return indices.Length / 3;
+    }
+
+    private int DrawRoundClipped(Graphic graphic, RoundClip clip, int windowHeight)
+    {
+        var vertices = _roundClipper.Clip(graphic.GetMesh(), clip);
+        if (vertices.Length == 0)
+            return 0;
+        RlBatch.Begin(DrawMode.Triangles, TextureOf(graphic.MainTexture), vertices.Length);
+        foreach (var vertex in vertices)
+        {
+            var color = vertex.Color.ToRaylib();
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(vertex.Uv.X, 1f - vertex.Uv.Y);
+            Rlgl.Vertex2f(vertex.Position.X, windowHeight - vertex.Position.Y);
+        }
+        RlBatch.End();
+        return vertices.Length / 3;
     }
 
     private uint TextureOf(UiTexture texture)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Desktop.Drawing;
 using Engine.Desktop.Text;
+using Engine.Ui;
 using Engine.Ui.Typography;
 using Raylib_cs;
 
@@ -17,6 +18,8 @@ using TextElement = Engine.Ui.Elements.Text;
 /// </remarks>
 internal sealed class UiTextPainter(Typeface typeface)
 {
+    private RoundClip? _round;
+
     public Typeface Typeface { get; } = typeface;
 
     /// <summary>Glyph quads drawn since the last <see cref="ResetCount"/>.</summary>
@@ -25,8 +28,10 @@ internal sealed class UiTextPainter(Typeface typeface)
     public void ResetCount() => Glyphs = 0;
 
     /// <param name="clip">The mask's scissor rectangle in window pixels: glyphs wholly outside it are not sent at all.</param>
-    public void Draw(TextElement text, int windowHeight, PixelRect? clip = null)
+    /// <param name="round">A round mask's shape in screen pixels: glyphs whose centre is outside it are left out.</param>
+    public void Draw(TextElement text, int windowHeight, PixelRect? clip = null, RoundClip? round = null)
     {
+        _round = round;
         var layout = text.GetLayout();
         var runs = layout.Runs;
         if (runs.Count == 0)
@@ -38,10 +43,28 @@ internal sealed class UiTextPainter(Typeface typeface)
         var pixelsPerUnit = frame.Y.Length();
         if (!(pixelsPerUnit > 1e-4f) || !float.IsFinite(pixelsPerUnit))
             return;
+        if (text.HasShadow)
+            DrawRuns(text, typeface, metrics, frame.Shifted(text.ShadowOffset), pixelsPerUnit, text.GetEffectColor(text.ShadowColor), clip);
+        if (text.HasOutline)
+        {
+            Span<Vector2> offsets = stackalloc Vector2[TextElement.MaxOutlinePasses];
+            var count = text.GetOutlineOffsets(offsets);
+            var outline = text.GetEffectColor(text.OutlineColor);
+            for (var i = 0; i < count; i++)
+                DrawRuns(text, typeface, metrics, frame.Shifted(offsets[i]), pixelsPerUnit, outline, clip);
+        }
+        DrawRuns(text, typeface, metrics, frame, pixelsPerUnit, null, clip);
+    }
+
+    /// <param name="effectColor">One colour for every run (an outline or shadow pass), or null for the runs' own colours.</param>
+    private void DrawRuns(TextElement text, Typeface typeface, IFontMetrics metrics, in GlyphFrame frame, float pixelsPerUnit,
+        Engine.Mathematics.Color? effectColor, PixelRect? clip)
+    {
+        var runs = text.GetLayout().Runs;
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            var color = text.GetRunColor(run);
+            var color = effectColor ?? text.GetRunColor(run);
             if (color.A <= 0f || run.FontSize <= 0f)
                 continue;
             var face = typeface.FaceFor(run.Style.FontStyle);
@@ -95,7 +118,8 @@ internal sealed class UiTextPainter(Typeface typeface)
                     var bottomLeft = frame.ToWindow(new Vector2(x0 + bottomLean, top - y0 - h)) + shift;
                     var bottomRight = frame.ToWindow(new Vector2(x0 + w + bottomLean, top - y0 - h)) + shift;
                     var topRight = frame.ToWindow(new Vector2(x0 + w + topLean, top - y0)) + shift;
-                    if (clip is { } area && Outside(area, topLeft, bottomLeft, bottomRight, topRight))
+                    if ((clip is { } area && Outside(area, topLeft, bottomLeft, bottomRight, topRight)) ||
+                        (_round is { } shape && !shape.Contains(ScreenCentre(topLeft, bottomRight, frame.WindowHeight))))
                     {
                         pen += metrics.GetAdvance(c, run.FontSize, run.Style.FontStyle);
                         continue;
@@ -132,6 +156,12 @@ internal sealed class UiTextPainter(Typeface typeface)
         MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < area.Y ||
         MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) > area.Bottom;
 
+    private static Vector2 ScreenCentre(Vector2 windowA, Vector2 windowB, int windowHeight)
+    {
+        var centre = (windowA + windowB) * 0.5f;
+        return new Vector2(centre.X, windowHeight - centre.Y);
+    }
+
     private static void Corner(Vector2 window, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
@@ -144,6 +174,8 @@ internal sealed class UiTextPainter(Typeface typeface)
         public Vector2 X { get; } = x;
 
         public Vector2 Y { get; } = y;
+
+        public int WindowHeight => windowHeight;
 
         public bool AxisAligned => MathF.Abs(X.Y) < 1e-4f && MathF.Abs(Y.X) < 1e-4f;
 
@@ -159,6 +191,9 @@ internal sealed class UiTextPainter(Typeface typeface)
                 return new Vector2(right.X, -right.Y);
             }
         }
+
+        /// <summary>The same axes with the origin moved by <paramref name="local"/> layout units.</summary>
+        public GlyphFrame Shifted(Vector2 local) => new(X, Y, origin + local.X * X + local.Y * Y, windowHeight);
 
         public Vector2 ToWindow(Vector2 local)
         {

@@ -16,6 +16,8 @@ public sealed partial class ParticleEffect
             EmitFor(deltaTime);
         var gravity = Gravity * GravityModifier * deltaTime;
         var keep = MathF.Max(0f, 1f - Drag * deltaTime);
+        var flutter = Flutter * deltaTime;
+        var swaysPerSecond = FlutterFrequency * MathF.Tau;
         var write = 0;
         for (var read = 0; read < ParticleCount; read++)
         {
@@ -23,17 +25,32 @@ public sealed partial class ParticleEffect
             particle.Age += deltaTime;
             if (particle.Age >= particle.Lifetime)
                 continue;
-            particle.Velocity = (particle.Velocity + gravity) * keep;
+            var velocity = particle.Velocity + gravity;
+            if (flutter != 0f)
+            {
+                // The sway's timing uses twice the angle of its direction, so that across particles the two are
+                // independent and the sways cancel out instead of pushing the whole cloud one way.
+                var sway = MathF.Sin(2f * particle.Phase + particle.Age * swaysPerSecond) * flutter;
+                var (sin, cos) = MathF.SinCos(particle.Phase);
+                velocity += new Vector3(cos * sway, 0f, sin * sway);
+            }
+            particle.Velocity = velocity * keep;
             particle.Position += particle.Velocity * deltaTime;
             particle.Rotation += particle.AngularVelocity * deltaTime;
+            particle.Tumble += particle.TumbleSpeed * deltaTime;
             _particles[write++] = particle;
         }
         ParticleCount = write;
     }
 
     /// <summary>Size of a particle at its current age.</summary>
-    public float SizeOf(in Particle particle) =>
-        particle.StartSize * MathUtil.LerpUnclamped(1f, EndSizeMultiplier, particle.NormalizedAge);
+    public float SizeOf(in Particle particle)
+    {
+        var t = MathF.Min(1f, particle.NormalizedAge);
+        if (EaseOutSize)
+            t = 1f - (1f - t) * (1f - t);
+        return particle.StartSize * MathUtil.LerpUnclamped(1f, EndSizeMultiplier, t);
+    }
 
     /// <summary>Colour of a particle at its current age.</summary>
     public Color ColorOf(in Particle particle) =>
@@ -81,7 +98,12 @@ public sealed partial class ParticleEffect
         particle.StartSize = Between(MinSize, MaxSize);
         particle.Rotation = Between(0f, 360f);
         particle.AngularVelocity = Between(-MaxAngularSpeed, MaxAngularSpeed);
-        particle.StartColor = StartColorAlt is { } alt ? Color.LerpUnclamped(StartColor, alt, Next01()) : StartColor;
+        particle.StartColor = Palette.Count > 0 ? Palette[Math.Min(Palette.Count - 1, (int)(Next01() * Palette.Count))]
+            : StartColorAlt is { } alt ? Color.LerpUnclamped(StartColor, alt, Next01())
+            : StartColor;
+        particle.Tumble = Between(0f, 360f);
+        particle.TumbleSpeed = Between(-MaxTumbleSpeed, MaxTumbleSpeed);
+        particle.Phase = Between(0f, MathF.Tau);
     }
 
     private (Vector3 Offset, Vector3 Direction) SampleShape()

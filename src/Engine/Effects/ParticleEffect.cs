@@ -67,6 +67,31 @@ public sealed partial class ParticleEffect : Behaviour
 
     public int MaxParticles { get; set; } = 1000;
 
+    public ParticleLook Look { get; set; } = ParticleLook.SoftDisc;
+
+    public ParticleBlend Blend { get; set; } = ParticleBlend.Alpha;
+
+    public ParticleAlignment Alignment { get; set; } = ParticleAlignment.Camera;
+
+    /// <summary>Seconds of motion a <see cref="ParticleLook.Streak"/> particle stretches over, behind and ahead of its centre.</summary>
+    public float VelocityStretch { get; set; } = 0.04f;
+
+    /// <summary>Colours to choose from at random for each particle's start colour; when empty, <see cref="StartColor"/>
+    /// (and <see cref="StartColorAlt"/>) apply.</summary>
+    public List<Color> Palette { get; } = new();
+
+    /// <summary>Size follows an ease-out from birth to end size (fast growth that slows) instead of a straight line.</summary>
+    public bool EaseOutSize { get; set; }
+
+    /// <summary>Largest flip speed of paper particles, degrees per second; each gets a random speed up to it.</summary>
+    public float MaxTumbleSpeed { get; set; }
+
+    /// <summary>Sideways acceleration, metres per second squared, that sways each particle to and fro (falling paper).</summary>
+    public float Flutter { get; set; }
+
+    /// <summary>Sways per second of <see cref="Flutter"/>.</summary>
+    public float FlutterFrequency { get; set; } = 1.2f;
+
     /// <summary>Emission is on.</summary>
     public bool IsEmitting { get; private set; }
 

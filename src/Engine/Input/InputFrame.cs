@@ -6,6 +6,7 @@ namespace Engine.Input;
 public sealed class InputFrame
 {
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     public Vector2 PointerPosition { get; set; }
 
@@ -20,9 +21,16 @@ public sealed class InputFrame
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>The first gamepad's left stick: x to the right, y up, each in [−1, 1]; zero without a pad.</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
     internal bool[] KeysHeld { get; } = new bool[KeyCount];
     internal bool[] KeysPressed { get; } = new bool[KeyCount];
     internal bool[] KeysReleased { get; } = new bool[KeyCount];
+
+    internal bool[] ButtonsHeld { get; } = new bool[GamepadButtonCount];
+    internal bool[] ButtonsPressed { get; } = new bool[GamepadButtonCount];
+    internal bool[] ButtonsReleased { get; } = new bool[GamepadButtonCount];
 
     /// <summary>Text typed during the frame, for text fields and the console.</summary>
     public List<char> TypedCharacters { get; } = new();
@@ -34,6 +42,25 @@ public sealed class InputFrame
         KeysReleased[(int)key] = released;
     }
 
+    public void SetGamepadButton(GamepadButton button, bool held, bool pressed, bool released)
+    {
+        ButtonsHeld[(int)button] = held;
+        ButtonsPressed[(int)button] = pressed;
+        ButtonsReleased[(int)button] = released;
+    }
+
+    public bool IsKeyHeld(Key key) => KeysHeld[(int)key];
+
+    public bool IsKeyPressed(Key key) => KeysPressed[(int)key];
+
+    public bool IsKeyReleased(Key key) => KeysReleased[(int)key];
+
+    public bool IsGamepadButtonHeld(GamepadButton button) => ButtonsHeld[(int)button];
+
+    public bool IsGamepadButtonPressed(GamepadButton button) => ButtonsPressed[(int)button];
+
+    public bool IsGamepadButtonReleased(GamepadButton button) => ButtonsReleased[(int)button];
+
     internal void ClearEdges()
     {
         PointerPressed = false;
@@ -41,6 +68,8 @@ public sealed class InputFrame
         ScrollDelta = 0f;
         Array.Clear(KeysPressed);
         Array.Clear(KeysReleased);
+        Array.Clear(ButtonsPressed);
+        Array.Clear(ButtonsReleased);
         TypedCharacters.Clear();
     }
 }

@@ -33,6 +33,15 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => _frame.KeysReleased[(int)key];
 
+    /// <summary>The first gamepad's left stick, x right and y up, each in [−1, 1]; zero without a pad.</summary>
+    public Vector2 GamepadLeftStick => _frame.GamepadLeftStick;
+
+    public bool GetGamepadButton(GamepadButton button) => _frame.ButtonsHeld[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => _frame.ButtonsPressed[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => _frame.ButtonsReleased[(int)button];
+
     internal void Poll()
     {
         _frame.ClearEdges();

@@ -44,6 +44,17 @@ internal sealed class PhysicsBody
 
     public bool IsRemoved { get; set; }
 
+    /// <summary>Whether <see cref="StepPosition"/> holds the pose of the last physics step (false until one has run).</summary>
+    public bool HasStepPose { get; set; }
+
+    /// <summary>The Jitter2 pose at the end of the last physics step: where a swept trigger's motion starts.</summary>
+    public Vector3 StepPosition { get; set; }
+
+    public Quaternion StepRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Poses the node took at the ends of frames since the last step (a kinematic trigger moved by a tween).</summary>
+    public List<(Vector3 Position, Quaternion Rotation)> FramePoses { get; } = new();
+
     public bool IsDynamic => !IsRemoved && Jitter.MotionType == MotionType.Dynamic;
 
     public int Layer => Owner.Layer;

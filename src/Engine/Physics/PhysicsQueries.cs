@@ -19,8 +19,9 @@ public static class PhysicsQueries
         World.Raycast(origin, direction, maxDistance, PhysicsLayers.DefaultRaycastLayers, out hit);
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask,
-        out SphereCastHit hit, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore) =>
-        World.SphereCast(origin, radius, direction, maxDistance, layerMask, out hit, triggers);
+        out SphereCastHit hit, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore,
+        CastStartOverlap startOverlaps = CastStartOverlap.Report) =>
+        World.SphereCast(origin, radius, direction, maxDistance, layerMask, out hit, triggers, startOverlaps);
 
     public static int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore) =>

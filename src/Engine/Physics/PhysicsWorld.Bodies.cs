@@ -258,6 +258,9 @@ public sealed partial class PhysicsWorld
 
         body.ComOffset = comOffset;
         body.BuiltScale = scale;
+        // A rebuilt body starts afresh (an object taken out of a pool far away): no sweep from where it was.
+        body.HasStepPose = false;
+        body.FramePoses.Clear();
         SyncBody(body, force: true);
         _triggersDirty = true;
     }

@@ -37,13 +37,16 @@ public sealed partial class PhysicsWorld
     /// The hit gives the contact point on the collider, the normal pointing away from the collider toward the
     /// sphere, and the distance travelled, so the sphere's centre at contact is origin + direction × distance.
     /// A sphere that overlaps a collider where it starts hits it at distance 0, with the normal from the collider's
-    /// nearest surface point toward the centre (the nearest face's outward normal when the centre is inside).
+    /// nearest surface point toward the centre (the nearest face's outward normal when the centre is inside); with
+    /// <paramref name="startOverlaps"/> at <see cref="CastStartOverlap.Skip"/> such colliders are passed over for the
+    /// whole cast (touching at the start counts as overlapping), as a path that starts on a surface it just left needs.
     /// Jitter2's tree picks the colliders near the swept volume; the first contact with each is then solved exactly
     /// on its shape (a ray against the shape grown by the radius), which is several times faster than Jitter2's
     /// iterative sweep and exact to float precision. Equally near contacts go to the lower instance id.
     /// </remarks>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask,
-        out SphereCastHit hit, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
+        out SphereCastHit hit, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore,
+        CastStartOverlap startOverlaps = CastStartOverlap.Report)
     {
         hit = default;
         CheckRadius(radius);
@@ -69,7 +72,11 @@ public sealed partial class PhysicsWorld
             collider.LocalClosestSurface(localOrigin, out var surface, out _, out var inside);
             float distance;
             if (inside || Vector3.DistanceSquared(localOrigin, surface) <= radius * radius)
+            {
+                if (startOverlaps == CastStartOverlap.Skip)
+                    continue;
                 distance = 0f;
+            }
             else if (!collider.LocalSweep(localOrigin, Vector3.Transform(direction, inverse), radius, out distance) || distance > reach)
                 continue;
             if (distance < bestDistance || (distance == bestDistance && collider.InstanceId < best!.InstanceId))

@@ -32,12 +32,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Tests every trigger against the colliders whose bounds it touches and keeps the pairs that touch now;
-    /// pairs that did not touch at the previous step become enters.
+    /// Tests every trigger against the colliders whose bounds it touches and keeps the pairs that touch now (or,
+    /// for a swept trigger, somewhere along its motion since the last step); pairs that did not touch at the
+    /// previous step become enters.
     /// </summary>
     /// <remarks>
     /// Own overlap tests rather than Jitter2's contact list: Jitter2 does not test kinematic against static bodies
     /// nor pairs asleep on both sides, and a trigger must see both (a ball carried by a tween onto the ground).
+    /// A sphere trigger on a kinematic body is swept along the poses its node took at the ends of the frames since
+    /// the last step, so a ball whose path touches a wall only at a bounce between two steps still enters it.
     /// </remarks>
     private void DetectTriggers()
     {
@@ -48,7 +51,8 @@ public sealed partial class PhysicsWorld
         {
             if (trigger.Shape is not { } triggerShape || trigger.Body is not { IsRemoved: false } triggerBody)
                 continue;
-            var bounds = triggerShape.WorldBoundingBox;
+            var swept = BuildSweep(trigger, triggerBody);
+            var bounds = swept ? SweepBounds(((SphereCollider)trigger).ScaledRadius) : triggerShape.WorldBoundingBox;
             var margin = new JVector(TriggerContactMargin);
             var box = new JBoundingBox(bounds.Min - margin, bounds.Max + margin);
             _candidates.Clear();
@@ -65,7 +69,10 @@ public sealed partial class PhysicsWorld
                 if (!LayersCollide(triggerBody.Layer, otherBody.Layer) || IgnoresPair(trigger, other))
                     continue;
                 var key = PairKey(trigger.InstanceId, other.InstanceId);
-                if (_touching.Contains(key) || !Overlaps(triggerShape, triggerBody, otherShape, otherBody))
+                if (_touching.Contains(key))
+                    continue;
+                if (swept ? !TouchesAlongSweep(other, ((SphereCollider)trigger).ScaledRadius)
+                          : !Overlaps(triggerShape, triggerBody, otherShape, otherBody))
                     continue;
                 _touching.Add(key);
                 if (!_touchingBefore.Contains(key))
@@ -73,6 +80,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+        KeepStepPoses();
     }
 
     /// <summary>Raises the enters found in this step, on the trigger's object and on the other's.</summary>

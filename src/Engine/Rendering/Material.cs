@@ -24,6 +24,15 @@ public sealed class Material
     /// <summary>Repeats of the texture across the surface.</summary>
     public float TextureScale { get; set; } = 1f;
 
+    /// <summary>A generated picture that tints the colour; when set it takes the place of <see cref="Texture"/>.</summary>
+    public TextureImage? Image { get; set; }
+
+    /// <summary>The image's alpha scales the emission, so only parts of the surface glow (a pumpkin's carved face).</summary>
+    public bool EmissionMasked { get; set; }
+
+    /// <summary>Strength of the light's highlight, from 0 (matt) to 1 (polished).</summary>
+    public float Specular { get; set; }
+
     /// <summary>Drawn without lighting (for sky gradients, markers and effects).</summary>
     public bool Unlit { get; set; }
 
@@ -32,6 +41,9 @@ public sealed class Material
         Emission = Emission,
         Texture = Texture,
         TextureScale = TextureScale,
+        Image = Image,
+        EmissionMasked = EmissionMasked,
+        Specular = Specular,
         Unlit = Unlit,
     };
 }

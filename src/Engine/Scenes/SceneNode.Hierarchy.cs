@@ -50,6 +50,7 @@ public sealed partial class SceneNode
         var scale = LossyScale;
 
         var wasActive = SceneObject.ActiveInHierarchy;
+        NotifyParentChange(worldPositionStays, before: true);
         Detach();
         Parent = parent;
         if (parent is null)
@@ -69,7 +70,22 @@ public sealed partial class SceneNode
         }
         _worldDirty = false;
         MarkDirty();
+        NotifyParentChange(worldPositionStays, before: false);
         SceneObject.Scene.OnHierarchyActivityMaybeChanged(SceneObject, wasActive);
+    }
+
+    private void NotifyParentChange(bool worldPositionStays, bool before)
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IParentChangeListener listener)
+                continue;
+            if (before)
+                listener.OnParentChanging(worldPositionStays);
+            else
+                listener.OnParentChanged(worldPositionStays);
+        }
     }
 
     public int GetSiblingIndex() => Parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : Parent._children.IndexOf(this);

@@ -100,6 +100,13 @@ public sealed class CanvasRegistry : EngineSystem
                     case RectMask { IsActiveAndEnabled: true } mask:
                         state = state.ClippedBy(mask.ScreenClipRect);
                         break;
+                    case RoundMask { IsActiveAndEnabled: true } round when !state.HasRound:
+                        // Walking upward: the innermost round mask gives the corners.
+                        state = state.ClippedBy(round.ScreenClip);
+                        break;
+                    case RoundMask { IsActiveAndEnabled: true } round:
+                        state = state.ClippedBy(round.ScreenClipRect);
+                        break;
                 }
             }
         }
@@ -113,6 +120,7 @@ public sealed class CanvasRegistry : EngineSystem
             return;
         Graphic? graphic = null;
         RectMask? mask = null;
+        RoundMask? round = null;
         CanvasGroup? group = null;
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -132,8 +140,14 @@ public sealed class CanvasRegistry : EngineSystem
                 case RectMask { IsActiveAndEnabled: true } found:
                     mask = found;
                     break;
+                case RoundMask { IsActiveAndEnabled: true } found:
+                    round = found;
+                    break;
                 case CanvasGroup { IsActiveAndEnabled: true } found:
                     group = found;
+                    break;
+                case LayoutGroup { IsActiveAndEnabled: true } layoutGroup:
+                    layoutGroup.SetLayout();
                     break;
             }
         }
@@ -143,24 +157,32 @@ public sealed class CanvasRegistry : EngineSystem
         {
             graphic.SetInheritedAlpha(state.Alpha);
             var clipped = state.HasClip && graphic.Maskable;
-            _items.Add(new UiDrawItem(graphic, layer, clipped, clipped ? state.Clip : default, state.Alpha, state.BlocksRaycasts));
+            var rounded = clipped && state.HasRound;
+            _items.Add(new UiDrawItem(graphic, layer, clipped, clipped ? state.Clip : default, state.Alpha, state.BlocksRaycasts,
+                rounded, rounded ? state.Round : default));
         }
         if (mask is not null)
             state = state.ClippedBy(mask.ScreenClipRect);
+        if (round is not null)
+            state = state.ClippedBy(round.ScreenClip);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
             Walk(children[i], layer, state);
     }
 
-    private readonly record struct WalkState(bool HasClip, Rect Clip, float Alpha, bool BlocksRaycasts)
+    private readonly record struct WalkState(bool HasClip, Rect Clip, float Alpha, bool BlocksRaycasts, bool HasRound = false, RoundClip Round = default)
     {
         public static WalkState Root => new(false, default, 1f, true);
+
+        /// <summary>Clipped to the shape's bounds, with the shape's corners replacing any outer round mask's.</summary>
+        public WalkState ClippedBy(RoundClip round) => ClippedBy(round.Rect) with { HasRound = true, Round = round };
 
         public WalkState With(CanvasGroup group) =>
             this with { Alpha = Alpha * group.Alpha, BlocksRaycasts = BlocksRaycasts && group.BlocksRaycasts };
 
         public WalkState ClippedBy(Rect clip) => this with { HasClip = true, Clip = HasClip ? Clip.Intersect(clip) : clip };
 
-        public WalkState ClippedLike(WalkState other) => this with { HasClip = other.HasClip, Clip = other.Clip };
+        public WalkState ClippedLike(WalkState other) =>
+            this with { HasClip = other.HasClip, Clip = other.Clip, HasRound = other.HasRound, Round = other.Round };
     }
 }

@@ -45,7 +45,7 @@ public sealed class CommandLineTests(VirtualDisplay display)
     [Fact]
     public void Bench_PrintsFramesPerSecondAndCpuTimesPerFrame_ThenExits()
     {
-        using var game = GameProcess.Start(display.Name, "--bench", "1", "--console");
+        using var game = GameProcess.Start(display.Name, "--demo", "--bench", "1", "--console");
 
         var exitCode = game.WaitForExit(Wait);
 

@@ -16,7 +16,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ClickOnTheDemoButton_FiresItsHandler_AndAClickAtItsMirroredHeightDoesNot()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         var button = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         var x = Number(button, 1) + Number(button, 3) / 2;
@@ -37,7 +37,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void PressOnTheButton_SlidOffBeforeTheRelease_DoesNotClick_ButSlidBackOnItDoes()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         var button = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         var x = Number(button, 1) + Number(button, 3) / 2;
@@ -65,7 +65,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ResizingTheWindow_ResizesTheScreen_AndTheCanvasKeepsTheButtonCentredAboveTheNewBottomEdge()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         var before = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
@@ -87,7 +87,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void FocusMovingAwayAndBack_ReachesTheGameAsFocusNotifications()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         _x11.Focus(window);
@@ -106,7 +106,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ClosingTheWindow_RaisesTheQuitNotificationOnce_AndExitsWithCodeZero()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
@@ -125,7 +125,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ApplicationQuit_ClosesTheWindow_WithOneQuitNotification()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "1");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "1");
 
         var exitCode = game.WaitForExit(Wait);
 
@@ -138,7 +138,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void F1_OpensTheConsole_AndF12_SavesAScreenshotOfItBesideTheLog()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
@@ -168,7 +168,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void Console_TakesClicksAndTypedText_AndChangesTheOptions()
     {
-        using var game = GameProcess.Start(display.Name, "--console", "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--console", "--quit-after", "60");
         game.WaitForLine(@"Console opened\.", Wait);
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);

@@ -112,4 +112,30 @@ public sealed class SphereCastTests : IDisposable
         Assert.Equal((hit.Point, hit.Normal, hit.Distance, hit.Collider, hit.Layer),
             (rayHit.Point, rayHit.Normal, rayHit.Distance, rayHit.Collider, rayHit.Layer));
     }
+
+    public static TheoryData<string, Vector3, Vector3, string?, float> StartOverlapsSkipped() => new()
+    {
+        // name, origin, direction, what is hit when overlaps at the start are skipped, at what distance
+        { "out of the thrower's capsule onto the wall", new(0.2f, 1f, 5f), Vector3.UnitX, "Wall", 4.6f },
+        { "grazing the wall it just bounced off", new(4.8f, 1f, 0f), Vector3.Normalize(new Vector3(-1f, 1f, 0f)), null, 0f },
+        { "inside the ground, heading down", new(0.5f, -0.05f, 0.5f), -Vector3.UnitY, null, 0f },
+        { "clear of everything: the same as a plain cast", new(0f, 1f, 0.3f), Vector3.UnitX, "Wall", 4.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartOverlapsSkipped))]
+    public void SphereCast_SkippingStartOverlaps_HitsOnlyWhatItStartsClearOf(string name, Vector3 origin, Vector3 direction,
+        string? expected, float distance)
+    {
+        var found = _scene.World.SphereCast(origin, 0.2f, direction, 10f, PhysicsLayers.AllLayers, out var hit,
+            startOverlaps: CastStartOverlap.Skip);
+
+        Assert.True(found == (expected is not null), name);
+        Assert.Equal(expected, hit.Collider?.SceneObject.Name);
+        if (found)
+            Assert.Equal(distance, hit.Distance, Tolerance);
+        // The default still reports the overlap at the start.
+        Assert.True(_scene.World.SphereCast(origin, 0.2f, direction, 10f, PhysicsLayers.AllLayers, out var plain), name);
+        Assert.Equal(expected == "Wall" && distance > 4.7f ? distance : 0f, plain.Distance, Tolerance);
+    }
 }

@@ -26,12 +26,17 @@ public sealed class Text : Graphic
     private float _minFontSize = 10f;
     private float _maxFontSize = 80f;
     private bool _richText = true;
+    private FontStyle _fontStyle;
     private float _lineSpacing = 1f;
     private int _textVersion;
     private int _parsedVersion = -1;
     private int _layoutTextVersion = -1;
     private Vector2 _layoutSize = new(float.NaN);
     private IFontMetrics? _layoutFont;
+    private Color _outlineColor = Color.Black;
+    private float _outlineWidth;
+    private Color _shadowColor = new(0f, 0f, 0f, 0.5f);
+    private Vector2 _shadowOffset;
 
     /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
     public string Value
@@ -99,12 +104,80 @@ public sealed class Text : Graphic
         set => SetText(ref _richText, value);
     }
 
+    /// <summary>The style of the whole text (bold, italic); markup tags add to it.</summary>
+    public FontStyle FontStyle
+    {
+        get => _fontStyle;
+        set => SetText(ref _fontStyle, value);
+    }
+
     /// <summary>Multiplies the distance between lines.</summary>
     public float LineSpacing
     {
         get => _lineSpacing;
         set => SetText(ref _lineSpacing, value);
     }
+
+    /// <summary>The colour of the outline drawn around every glyph when <see cref="OutlineWidth"/> is above zero.</summary>
+    /// <remarks>Its alpha is multiplied by the element's alpha and its canvas groups', like the text's own colour.</remarks>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => SetLook(ref _outlineColor, value);
+    }
+
+    /// <summary>How far the outline reaches out from the glyphs, in layout units; 0 draws none.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => SetLook(ref _outlineWidth, float.IsFinite(value) ? MathF.Max(0f, value) : 0f);
+    }
+
+    /// <summary>The colour of the drop shadow drawn under the text when <see cref="ShadowOffset"/> is not zero.</summary>
+    public Color ShadowColor
+    {
+        get => _shadowColor;
+        set => SetLook(ref _shadowColor, value);
+    }
+
+    /// <summary>Where the drop shadow sits relative to the text, in layout units (y up: a negative y drops it below).</summary>
+    public Vector2 ShadowOffset
+    {
+        get => _shadowOffset;
+        set => SetLook(ref _shadowOffset, value);
+    }
+
+    public bool HasOutline => _outlineWidth > 0f && _outlineColor.A > 0f;
+
+    public bool HasShadow => _shadowOffset != Vector2.Zero && _shadowColor.A > 0f;
+
+    /// <summary>The colour an effect (outline or shadow) of this text is drawn in, with the element's and its groups' alpha.</summary>
+    public Color GetEffectColor(Color effect)
+    {
+        var color = effect * TintColor;
+        return color with { A = color.A * Color.A * InheritedAlpha };
+    }
+
+    /// <summary>The outline's passes: the glyphs are drawn once at each of these offsets (in layout units) under the fill.</summary>
+    /// <remarks>Eight directions around the glyph, so a width up to about a sixth of the stroke looks solid.</remarks>
+    public int GetOutlineOffsets(Span<Vector2> offsets)
+    {
+        if (!HasOutline)
+            return 0;
+        var count = Math.Min(offsets.Length, OutlineDirections.Length);
+        for (var i = 0; i < count; i++)
+            offsets[i] = OutlineDirections[i] * _outlineWidth;
+        return count;
+    }
+
+    /// <summary>How many offsets <see cref="GetOutlineOffsets"/> writes at most.</summary>
+    public static int MaxOutlinePasses => OutlineDirections.Length;
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    ];
 
     /// <summary>The shown characters without markup.</summary>
     public string PlainText => Parsed().PlainText;
@@ -162,7 +235,7 @@ public sealed class Text : Graphic
         if (_parsedVersion != _textVersion)
         {
             _parsedVersion = _textVersion;
-            RichTextParser.Parse(_value, _richText, _parsed);
+            RichTextParser.Parse(_value, _richText, _parsed, _fontStyle);
         }
         return _parsed;
     }
@@ -176,6 +249,14 @@ public sealed class Text : Graphic
         var settings = Settings(rect) with { Wrapping = wrapping, Overflow = TextOverflow.Overflow, BestFit = false };
         TextLayoutBuilder.Build(Parsed(), _font ?? UiFonts.Default, settings, layout);
         return layout;
+    }
+
+    private void SetLook<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SetVerticesDirty();
     }
 
     private void SetText<T>(ref T field, T value)

@@ -94,7 +94,7 @@ public sealed class UiEventSystem : EngineSystem
 
     private static bool Hits(in UiDrawItem item, Vector2 screenPoint) =>
         item.Graphic.RaycastTarget && item.BlocksRaycasts &&
-        (!item.HasClip || item.Clip.Contains(screenPoint)) &&
+        item.ClipContains(screenPoint) &&
         item.Graphic.Raycast(screenPoint);
 
     private void Press(SceneObject? over, RaycastResult hit)

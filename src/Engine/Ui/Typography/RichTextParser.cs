@@ -40,12 +40,17 @@ public static class RichTextParser
     }
 
     /// <summary>Parses into <paramref name="result"/>, replacing what it held.</summary>
-    public static void Parse(string? text, bool richText, RichText result)
+    /// <param name="baseStyle">The style of text outside any tag (bold and italic tags add to it).</param>
+    public static void Parse(string? text, bool richText, RichText result, FontStyle baseStyle = FontStyle.Normal)
     {
         result.Clear();
         if (string.IsNullOrEmpty(text))
             return;
-        var state = new State();
+        var state = new State
+        {
+            Bold = (baseStyle & FontStyle.Bold) != 0 ? 1 : 0,
+            Italic = (baseStyle & FontStyle.Italic) != 0 ? 1 : 0,
+        };
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];

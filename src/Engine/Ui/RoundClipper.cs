@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Ui.Elements;
+
+namespace Engine.Ui;
+
+/// <summary>Cuts a mesh's triangles to a <see cref="RoundClip"/> on the processor (renderers without a stencil use it).</summary>
+/// <remarks>Each triangle is clipped to the shape's convex outline; positions, texture coordinates and colours are
+/// interpolated along cut edges. The output is a plain triangle list, counter-clockwise. Reuses its buffers.</remarks>
+public sealed class RoundClipper
+{
+    private readonly List<UiVertex> _output = new();
+    private Vector2[] _polygon = new Vector2[RoundClip.PolygonPointCount];
+    private UiVertex[] _a = new UiVertex[64];
+    private UiVertex[] _b = new UiVertex[64];
+
+    /// <summary>The triangles of the last clip, three vertices each.</summary>
+    public ReadOnlySpan<UiVertex> Triangles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_output);
+
+    /// <summary>Clips every triangle of the mesh (screen-space positions) to the shape.</summary>
+    public ReadOnlySpan<UiVertex> Clip(UiMesh mesh, RoundClip clip) => Clip(mesh.Vertices, mesh.Indices, clip);
+
+    public ReadOnlySpan<UiVertex> Clip(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, RoundClip clip)
+    {
+        _output.Clear();
+        var edges = clip.GetPolygon(_polygon);
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var count = 3;
+            _a[0] = vertices[indices[t]];
+            _a[1] = vertices[indices[t + 1]];
+            _a[2] = vertices[indices[t + 2]];
+            if (Inside(_a[0].Position, clip) && Inside(_a[1].Position, clip) && Inside(_a[2].Position, clip))
+            {
+                _output.Add(_a[0]);
+                _output.Add(_a[1]);
+                _output.Add(_a[2]);
+                continue;
+            }
+            for (var e = 0; e < edges && count > 0; e++)
+                count = ClipAgainst(_polygon[e], _polygon[(e + 1) % edges], count);
+            for (var i = 1; i + 1 < count; i++)
+            {
+                _output.Add(_a[0]);
+                _output.Add(_a[i]);
+                _output.Add(_a[i + 1]);
+            }
+        }
+        return Triangles;
+    }
+
+    private static bool Inside(Vector2 point, RoundClip clip) => clip.Contains(point);
+
+    /// <summary>Keeps the part of the polygon in <c>_a</c> left of the edge from <paramref name="p"/> to <paramref name="q"/>.</summary>
+    private int ClipAgainst(Vector2 p, Vector2 q, int count)
+    {
+        if (_b.Length < count * 2)
+        {
+            Array.Resize(ref _b, count * 2);
+            Array.Resize(ref _a, count * 2);
+        }
+        var edge = q - p;
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var current = _a[i];
+            var next = _a[(i + 1) % count];
+            var dc = Cross(edge, current.Position - p);
+            var dn = Cross(edge, next.Position - p);
+            if (dc >= 0f)
+                _b[n++] = current;
+            if ((dc >= 0f) != (dn >= 0f))
+                _b[n++] = Lerp(current, next, dc / (dc - dn));
+        }
+        (_a, _b) = (_b, _a);
+        return n;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static UiVertex Lerp(in UiVertex a, in UiVertex b, float t) => new(
+        Vector2.Lerp(a.Position, b.Position, t), Vector2.Lerp(a.Uv, b.Uv, t), Color.Lerp(a.Color, b.Color, t));
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Match;
+
+namespace Game.Content.Looks;
+
+/// <summary>The team colours of the characters and the marker that finds the player's own character at a glance.</summary>
+/// <remarks>Blue against orange: they stay far apart for the common colour-vision deficiencies, where red against
+/// green would not. Each call makes a new material, so one character's change of colour touches no other.</remarks>
+public static class CharacterLooks
+{
+    /// <summary>The player's side: blue, #2F7CF6.</summary>
+    public static readonly Color HomeColor = new(0.184f, 0.486f, 0.965f);
+
+    /// <summary>The bots' side: orange, #FF8A2A.</summary>
+    public static readonly Color AwayColor = new(1f, 0.541f, 0.165f);
+
+    /// <summary>The name of the marker's object under the character.</summary>
+    public const string MarkerName = "Player marker";
+
+    private static readonly Lazy<MeshData> RingMesh = new(() => MeshShapes.Ring("Player ring", 0.48f, 0.62f, 48));
+    private static readonly Lazy<MeshData> ArrowHeadMesh = new(() => MeshShapes.Prism("Player arrow head", ArrowHead, 0.07f));
+    private static readonly Lazy<MeshData> ArrowShaftMesh = new(() => MeshShapes.Prism("Player arrow shaft", ArrowShaft, 0.07f));
+
+    // A flat arrow pointing down, its tip at the origin.
+    private static readonly Vector2[] ArrowHead = [new(-0.3f, 0.3f), new(0f, 0f), new(0.3f, 0.3f)];
+    private static readonly Vector2[] ArrowShaft = [new(-0.1f, 0.28f), new(0.1f, 0.28f), new(0.1f, 0.6f), new(-0.1f, 0.6f)];
+
+    public static Color TeamColor(Team team) => team switch
+    {
+        Team.Home => HomeColor,
+        Team.Away => AwayColor,
+        _ => throw new ArgumentOutOfRangeException(nameof(team), team, "Unknown team."),
+    };
+
+    /// <summary>A new material in the team's colour, for the character's clothes.</summary>
+    public static Material TeamMaterial(Team team) => new($"{team} team", TeamColor(team)) { Specular = 0.1f };
+
+    /// <summary>A new material in a darker shade of the team's colour, for limbs and trims.</summary>
+    public static Material TeamShadeMaterial(Team team) => new($"{team} team shade", (TeamColor(team) * 0.68f) with { A = 1f });
+
+    /// <summary>Adds the player's marker under <paramref name="character"/> (whose node stands on the ground): a white
+    /// ring at the feet and a flat white arrow bobbing over the head. Adding it again does nothing.</summary>
+    /// <remarks>The arrow's face looks toward −Z and up, where the game camera stands behind the player's side; it keeps
+    /// that heading whichever way the character turns.</remarks>
+    /// <returns>The marker's root object.</returns>
+    public static SceneObject AddPlayerMarker(SceneObject character, float headHeight = 2.15f)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        for (var i = 0; i < character.Node.ChildCount; i++)
+        {
+            if (character.Node.GetChild(i).Name == MarkerName)
+                return character.Node.GetChild(i).SceneObject;
+        }
+        var marker = LookParts.Child(MarkerName, character.Node, Vector3.Zero);
+        var white = new Material("Player marker", Color.White) { Unlit = true };
+        LookParts.Mesh("Ring", marker.Node, new Vector3(0f, 0.03f, 0f), RingMesh.Value, white, castShadows: false);
+        var arrow = LookParts.Child("Arrow", marker.Node, new Vector3(0f, headHeight, 0f));
+        var arrowMaterial = new Material("Player arrow", Color.White) { Emission = new Color(0.3f, 0.3f, 0.3f), Specular = 0.3f };
+        LookParts.Mesh("Head", arrow.Node, Vector3.Zero, ArrowHeadMesh.Value, arrowMaterial, castShadows: false);
+        LookParts.Mesh("Shaft", arrow.Node, Vector3.Zero, ArrowShaftMesh.Value, arrowMaterial, castShadows: false);
+        marker.AddComponent<PlayerMarkerMotion>().Arrow = arrow.Node;
+        return marker;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Ui.Elements;
+using Game.Match;
+
+namespace Game.Ui;
+
+/// <summary>The match's score: one point per side for every opponent it knocks out.</summary>
+/// <remarks>The S key of a development keyboard shows or hides the board.</remarks>
+public sealed class ScoreBoardElement : Behaviour
+{
+    internal SceneObject? _container;
+    internal Text? _homeScoreText;
+    internal Text? _awayScoreText;
+    private int _homeScore;
+    private int _awayScore;
+    private Action? _unsubscribe;
+
+    public int HomeScore => _homeScore;
+
+    public int AwayScore => _awayScore;
+
+    public void Bind(SceneObject container, Text homeScoreText, Text awayScoreText)
+    {
+        _container = container;
+        _homeScoreText = homeScoreText;
+        _awayScoreText = awayScoreText;
+    }
+
+    /// <summary>Shows the scores and listens for scoring through <paramref name="subscribe"/>, which returns how to stop.</summary>
+    public void Initialize(Func<Action<Team>, Action>? subscribe = null)
+    {
+        UpdateScoreboard();
+        _unsubscribe?.Invoke();
+        _unsubscribe = subscribe?.Invoke(OnTeamScored);
+    }
+
+    public void OnTeamScored(Team scoringTeam)
+    {
+        if (scoringTeam == Team.Home)
+            _homeScore++;
+        else if (scoringTeam == Team.Away)
+            _awayScore++;
+        UpdateScoreboard();
+    }
+
+    public void UpdateScoreboard()
+    {
+        if (_homeScoreText is not null)
+            _homeScoreText.Value = _homeScore.ToString(CultureInfo.InvariantCulture);
+        if (_awayScoreText is not null)
+            _awayScoreText.Value = _awayScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        _unsubscribe?.Invoke();
+        _unsubscribe = null;
+        _homeScore = 0;
+        _awayScore = 0;
+        UpdateScoreboard();
+    }
+
+    protected override void Update()
+    {
+        if (_container is not null && GameInput.GetKeyDown(Key.S))
+            _container.SetActive(!_container.ActiveSelf);
+    }
+}

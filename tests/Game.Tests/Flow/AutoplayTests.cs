@@ -1,0 +1,55 @@
+using Game.Flow.Autoplay;
+
+namespace Game.Tests.Flow;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class AutoplayTests
+{
+    /// <summary>The state hash of three autoplayed levels with seed 7. Update it on purpose when the game's rules,
+    /// levels or the pilot change, never to hide a fault.</summary>
+    private const string GoldenHash = "1f4a8e17c75d77c2c4af9ff1148d4c05";
+
+    private static (List<string> Lines, string Hash) Play(int seed, int levels)
+    {
+        using var run = new GameRun(seed);
+        var reports = run.Game.PlayLevels(levels);
+        Assert.Empty(run.Errors());
+        return (reports.Select(r => r.HashText()).ToList(), run.Game.StateHash());
+    }
+
+    [Fact]
+    public void AFixedSeed_GivesTheGoldenHash()
+    {
+        var (_, hash) = Play(7, 3);
+
+        Assert.Equal(GoldenHash, hash);
+    }
+
+    [Fact]
+    public void TheSameSeed_RepeatsTheLinesAndHash_AnotherSeedDiffers()
+    {
+        var first = Play(11, 2);
+        var again = Play(11, 2);
+        var other = Play(12, 2);
+
+        Assert.Equal(first.Lines, again.Lines);
+        Assert.Equal(first.Hash, again.Hash);
+        Assert.NotEqual(first.Hash, other.Hash);
+    }
+
+    [Fact]
+    public void TwentyLevels_PlayThroughWithoutAnErrorLine()
+    {
+        using var run = new GameRun(seed: 5);
+
+        var reports = run.Game.PlayLevels(20);
+
+        Assert.Equal(20, reports.Count);
+        Assert.Empty(run.Errors());
+        Assert.All(reports, r => Assert.Contains(r.Winner, new[] { "Home", "Away" }));
+        Assert.All(reports, r => Assert.True(r.Turns >= 1 && r.Throws >= 1, r.ToString()));
+        // The level only rises on wins, and the templates follow the list.
+        Assert.Equal(1 + reports.Count(r => r.Winner == "Home"), Game.Flow.PlayerData.Instance.PlayerLevel);
+        Assert.True(run.Game.Pilot!.ThreatsSeen > 0);
+    }
+}
