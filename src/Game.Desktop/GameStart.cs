@@ -62,6 +62,8 @@ internal sealed class GameStart : IDisposable
         {
             start._server = LocalServer.TryStart(dataFolder);
             start.Backend = start._server?.ClientSettings ?? GameSceneSettings.Offline();
+            if (start._server is null)
+                InternetConnectionController.ReachabilitySource = new OfflineReachability();
         }
         return start;
     }
