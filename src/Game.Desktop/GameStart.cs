@@ -83,11 +83,7 @@ internal sealed class GameStart : IDisposable
     }
 
     /// <summary>Keeps the window's place; runs before the host goes.</summary>
-    public void Finish(EngineHost host)
-    {
-        _ = host;
-        Habits?.Save();
-    }
+    public void Finish() => Habits?.Save();
 
     public void Dispose()
     {
