@@ -48,6 +48,17 @@ public static class PromptsBuilder
         return prompts;
     }
 
+    /// <summary>Builds the prompts under the managers' own rectangles, registers them and wires them to the backend
+    /// client (<see cref="CommonUiController.Initialize"/>): the one call a composition root needs.</summary>
+    public static GamePrompts BuildAndRegister(PopupManager popups, OverlayManager overlays)
+    {
+        var prompts = Build(popups.SceneObject.GetOrAddComponent<RectTransform>(), overlays.SceneObject.GetOrAddComponent<RectTransform>());
+        Register(popups, overlays, prompts);
+        CommonUiController.Initialize();
+        AdUiController.Initialize();
+        return prompts;
+    }
+
     public static void Register(PopupManager popups, OverlayManager overlays, GamePrompts prompts)
     {
         popups.AddDefinition(CommonContentTypes.UpdateRequiredPopup, prompts.UpdateRequired);
