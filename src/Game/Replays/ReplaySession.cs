@@ -121,15 +121,7 @@ public sealed class ReplaySession : IDisposable
         _disposed = true;
         if (_recorder is null)
             return;
-        try
-        {
-            _recorder.Save(_path, _gameVersion);
-            PlatformLog.Info($"Replay: recorded {_recorder.FrameCount} frames (seed {Seed}) to {_path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            PlatformLog.Error($"Replay: the recording could not be saved to {_path}: {e.Message}");
-        }
+        _recorder.SaveAndReport(_path, _gameVersion);
     }
 
     private static string CheckedPath(string path)
