@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Opens the game window. Installs what the window needs when it is missing, then builds and runs the game.
+# Opens the game window (the demo is behind --demo). Installs what the window needs when it is missing, then builds and runs the game.
 # Arguments go to the game (./play.sh --help lists them).
 set -euo pipefail
 cd "$(dirname "$0")"

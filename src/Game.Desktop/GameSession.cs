@@ -94,6 +94,9 @@ internal static class GameSession
                 case DemoChoice.Axes:
                     AxesScene.Build(host);
                     break;
+                case DemoChoice.UiPreview:
+                    UiPreviewSession.Build(options.UiPreviewName!);
+                    break;
                 case DemoChoice.Gallery:
                     Game.Content.Looks.LooksGallery.Build(host);
                     break;
@@ -102,6 +105,7 @@ internal static class GameSession
                     break;
                 default:
                     game!.Build(host);
+                    game.Scene!.Pause.Audio = audio.Options;
                     break;
             }
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);

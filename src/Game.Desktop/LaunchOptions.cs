@@ -11,6 +11,7 @@ internal sealed record LaunchOptions
           --demo                 the demo scene
           --axes                 a scene for checking the world's axes: red cube at +X, blue at -X, green at +Y
           --gallery              a showcase of the balls, effects and team looks
+          --ui-preview NAME      one game screen with sample data (loading, ingame, gameover-win, consent, ...)
           --autoplay             a simple honest pilot plays through the same input a player uses
           --headless             no window: with --autoplay, play --levels levels on the manual clock as fast as
                                  possible, print one line per level and the state hash
@@ -48,6 +49,9 @@ internal sealed record LaunchOptions
 
     public bool Console { get; init; }
 
+    /// <summary>The screen <c>--ui-preview</c> opens.</summary>
+    public string? UiPreviewName { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     public double ScreenshotAfter { get; init; } = 1.0;
@@ -57,6 +61,9 @@ internal sealed record LaunchOptions
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
+
+    /// <summary>Whether --size was given; otherwise the game reopens at the size it was left at.</summary>
+    public bool SizeGiven { get; init; }
 
     public double? BenchSeconds { get; init; }
 
@@ -91,6 +98,12 @@ internal sealed record LaunchOptions
                 case "--axes":
                     options = options with { Scene = DemoChoice.Axes };
                     break;
+                case "--ui-preview":
+                    var preview = Value();
+                    if (!Game.Ui.Preview.UiPreview.Names.Contains(preview))
+                        throw new LaunchOptionsException($"--ui-preview takes one of: {string.Join(", ", Game.Ui.Preview.UiPreview.Names)}; not '{preview}'.");
+                    options = options with { Scene = DemoChoice.UiPreview, UiPreviewName = preview };
+                    break;
                 case "--gallery":
                     options = options with { Scene = DemoChoice.Gallery };
                     break;
@@ -115,7 +128,7 @@ internal sealed record LaunchOptions
                     break;
                 case "--size":
                     var (width, height) = Size(Value());
-                    options = options with { Width = width, Height = height };
+                    options = options with { Width = width, Height = height, SizeGiven = true };
                     break;
                 case "--bench":
                     options = options with { BenchSeconds = Seconds(arg, Value(), allowZero: false) };
@@ -203,6 +216,7 @@ internal enum DemoChoice
     Demo,
     Axes,
     Gallery,
+    UiPreview,
 }
 
 /// <summary>A command line the game cannot run with; the message says what is wrong.</summary>

@@ -31,6 +31,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly string _folder;
     private readonly bool _ownsFolder;
     private readonly IClock _wallClock;
+    private readonly bool _online;
 
     /// <param name="seed">Seeds the game's shared random source and the pilot.</param>
     /// <param name="autoplay">Whether the pilot plays.</param>
@@ -40,6 +41,7 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(int seed, bool autoplay, KesGmSettings? backend = null, string? dataFolder = null, IClock? wallClock = null)
     {
         _ownsFolder = dataFolder is null;
+        _online = backend is not null;
         _folder = dataFolder ?? Directory.CreateTempSubdirectory("dodgeball-headless-").FullName;
         _wallClock = wallClock ?? new ManualClock();
         GameStatics.Reset();
@@ -79,7 +81,11 @@ public sealed class HeadlessGame : IDisposable
 
     public void Frames(int count) => Host.RunFrames(count, FrameSeconds);
 
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds) => Host.RunUntil(condition, timeoutSeconds, FrameSeconds);
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/> of game time pass.</summary>
+    /// <remarks>With a backend, each frame also gives the network a real millisecond, so answers arrive within the
+    /// client's timeouts; off line, frames run back to back.</remarks>
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds) =>
+        Host.RunUntil(condition, timeoutSeconds, FrameSeconds, wallClockPacing: _online);
 
     /// <summary>Plays until <paramref name="levels"/> more levels have ended, calling <paramref name="onLevel"/> with each.</summary>
     /// <exception cref="TimeoutException">A level took longer than <see cref="MaxLevelSeconds"/> of game time.</exception>

@@ -15,7 +15,7 @@ namespace Game.Content;
 public static class TutorialHints
 {
     /// <summary>Centre of the hand's motion, from the canvas centre (lower third of the screen, clear of the field's middle).</summary>
-    public static readonly Vector2 HintCenter = new(0f, -560f);
+    public static readonly Vector2 HintCenter = new(0f, -380f);
 
     private const int HandSize = 220;
     private static readonly Color CaptionColor = Color.White;

@@ -24,6 +24,7 @@ public sealed class MovingCoinAnimator : Behaviour
     internal Vector3 _targetPositionOffset;
     private Action? _firstCoinCollected;
     private Action? _lastCoinCollected;
+    private bool _flightStarted;
 
     /// <summary>The flight time of one coin's second leg; every flight sets it to 1.</summary>
     public float duration = 1f;
@@ -63,6 +64,7 @@ public sealed class MovingCoinAnimator : Behaviour
 
     public void Move(Action? onFirstCoinCollected, Action? onLastCoinCollected)
     {
+        _flightStarted = true;
         ResetCoins();
         _firstCoinCollected = () => onFirstCoinCollected?.Invoke();
         _lastCoinCollected = () => onLastCoinCollected?.Invoke();
@@ -81,6 +83,9 @@ public sealed class MovingCoinAnimator : Behaviour
 
     protected override void Start()
     {
+        // A flight started before the first frame keeps its coins.
+        if (_flightStarted)
+            return;
         foreach (var coin in _coins)
             coin.SetActive(false);
     }

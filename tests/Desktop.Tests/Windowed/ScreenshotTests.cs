@@ -12,7 +12,7 @@ public sealed class ScreenshotTests(VirtualDisplay display)
     [InlineData(720, 1280)]
     public void Demo_SavesAScreenshot_WithSkyFieldAndTheCanvasScaledToTheWindow(int width, int height)
     {
-        using var game = GameProcess.Start(display.Name, "--size", $"{width}x{height}", "--screenshot", "shot.png", "--after", "1.5", "--seed", "3");
+        using var game = GameProcess.Start(display.Name, "--demo", "--size", $"{width}x{height}", "--screenshot", "shot.png", "--after", "1.5", "--seed", "3");
 
         var exitCode = game.WaitForExit(RunLimit);
 

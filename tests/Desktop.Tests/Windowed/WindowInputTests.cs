@@ -16,7 +16,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ClickOnTheDemoButton_FiresItsHandler_AndAClickAtItsMirroredHeightDoesNot()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         var button = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         var x = Number(button, 1) + Number(button, 3) / 2;
@@ -24,7 +24,6 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
 
         // Where the press would land if window rows were taken as the engine's rows from the bottom.
         _x11.Click(window, x, 960 - y);
-        Thread.Sleep(400);
         var pressedByMirroredClick = game.Lines.Any(l => l.Contains("Demo button pressed", StringComparison.Ordinal));
         _x11.Click(window, x, y);
         game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
@@ -38,7 +37,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void PressOnTheButton_SlidOffBeforeTheRelease_DoesNotClick_ButSlidBackOnItDoes()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         var button = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         var x = Number(button, 1) + Number(button, 3) / 2;
@@ -48,15 +47,14 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
 
         _x11.Press(window, x, y);
         _x11.SlideTo(window, x, offY);
-        _x11.Release();
-        Thread.Sleep(400);
+        _x11.Release(window);
         var clickedAfterSlidingOff = game.Lines.Any(l => l.Contains("Demo button pressed", StringComparison.Ordinal));
         _x11.Press(window, x, y);
         _x11.SlideTo(window, x, offY);
         _x11.SlideTo(window, x, y);
-        _x11.Release();
+        _x11.Release(window);
         game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
-        Thread.Sleep(300);
+        _x11.WaitForFrames(window, 3);
         _x11.RequestClose(window);
 
         Assert.Equal(0, game.WaitForExit(Wait));
@@ -67,7 +65,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ResizingTheWindow_ResizesTheScreen_AndTheCanvasKeepsTheButtonCentredAboveTheNewBottomEdge()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         var before = game.WaitForLine(@"Demo button at (\d+),(\d+) (\d+)x(\d+)", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
@@ -89,11 +87,11 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void FocusMovingAwayAndBack_ReachesTheGameAsFocusNotifications()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         _x11.Focus(window);
-        Thread.Sleep(200);
+        _x11.WaitForFrames(window, 3);
 
         _x11.Focus(0);
         game.WaitForLine(@"Focus lost\.", Wait);
@@ -108,7 +106,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ClosingTheWindow_RaisesTheQuitNotificationOnce_AndExitsWithCodeZero()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
@@ -127,7 +125,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ApplicationQuit_ClosesTheWindow_WithOneQuitNotification()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "1");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "1");
 
         var exitCode = game.WaitForExit(Wait);
 
@@ -140,14 +138,14 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void F1_OpensTheConsole_AndF12_SavesAScreenshotOfItBesideTheLog()
     {
-        using var game = GameProcess.Start(display.Name, "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--quit-after", "60");
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
 
         _x11.TapKey(window, "F1");
         game.WaitForLine(@"Console opened\.", Wait);
         // A frame or two for the console to be drawn before the screenshot is taken.
-        Thread.Sleep(300);
+        _x11.WaitForFrames(window, 3);
         _x11.TapKey(window, "F12");
         var saved = game.WaitForLine(@"Screenshot saved: (.+\.png)$", Wait);
         _x11.TapKey(window, "grave");
@@ -170,11 +168,10 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void Console_TakesClicksAndTypedText_AndChangesTheOptions()
     {
-        using var game = GameProcess.Start(display.Name, "--console", "--quit-after", "60");
+        using var game = GameProcess.Start(display.Name, "--demo", "--console", "--quit-after", "60");
         game.WaitForLine(@"Console opened\.", Wait);
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
-        Thread.Sleep(300);
 
         // The console opens at (10, 10); with DejaVu Sans at 15 px its rows are 25 px apart and the Engine
         // category comes first: Frame at y 99, then Time scale, Target frame rate, Shadows (174) ... Log note (249).

@@ -5,7 +5,7 @@ namespace Engine.Tests.Rendering;
 
 public sealed class MeshShapesTests
 {
-    public static TheoryData<string> ClosedShapes => new() { "sphere", "squashed", "lathe", "barrel", "tube" };
+    public static TheoryData<string> ClosedShapes => new() { "sphere", "squashed", "lathe", "barrel", "tube", "prism" };
 
     private static MeshData Make(string kind) => kind switch
     {
@@ -14,6 +14,7 @@ public sealed class MeshShapesTests
         "lathe" => MeshShapes.Lathe("lathe", [new(0f, 0f), new(0.3f, 0.4f), new(0.1f, 0.4f), new(0.1f, 0.9f), new(0f, 0.9f)], 12),
         "barrel" => MeshShapes.Lathe("barrel", [new(0f, 0f), new(0.3f, 0.2f), new(0.35f, 0.5f), new(0.3f, 0.8f), new(0f, 1f)], 10),
         "tube" => MeshShapes.Tube("tube", [new(0f, 0f, 0f), new(0f, 1f, 0f), new(0.5f, 1.5f, 0f), new(1.2f, 1.6f, 0.3f)], 0.1f, 8, 0.6f),
+        "prism" => MeshShapes.Prism("prism", [new(-0.3f, 0.2f), new(0f, -0.3f), new(0.3f, 0.2f), new(0.1f, 0.35f)], 0.1f),
         "ring" => MeshShapes.Ring("ring", 0.4f, 0.6f, 24),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
@@ -48,6 +49,7 @@ public sealed class MeshShapesTests
     [InlineData("squashed")]
     [InlineData("lathe")]
     [InlineData("tube")]
+    [InlineData("prism")]
     [InlineData("ring")]
     public void Normals_AreUnitLength_AndAgreeWithTheWinding(string kind)
     {
@@ -70,6 +72,7 @@ public sealed class MeshShapesTests
     [InlineData("sphere")]
     [InlineData("squashed")]
     [InlineData("barrel")]
+    [InlineData("prism")]
     public void StarShapedSolids_FaceOutward(string kind)
     {
         var mesh = Make(kind);

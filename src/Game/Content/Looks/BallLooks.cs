@@ -102,17 +102,20 @@ public static class BallLooks
         effect.PlayOnAwake = false;
         effect.Looping = true;
         effect.Duration = 1f;
-        effect.EmissionRate = 70f;
-        effect.MinLifetime = 0.2f;
-        effect.MaxLifetime = 0.3f;
+        effect.EmissionRate = 90f;
+        effect.MinLifetime = 0.28f;
+        effect.MaxLifetime = 0.36f;
         effect.MinSpeed = 0f;
-        effect.MaxSpeed = 0.2f;
-        effect.MinSize = radius * 1.5f;
-        effect.MaxSize = radius * 1.8f;
-        effect.EndSizeMultiplier = 0.2f;
-        effect.ShapeRadius = radius * 0.3f;
-        effect.StartColor = Color.Lerp(color, Color.White, 0.25f) with { A = 0.55f };
-        effect.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0f));
+        effect.MaxSpeed = 0.15f;
+        effect.MinSize = radius * 1.6f;
+        effect.MaxSize = radius * 1.9f;
+        effect.EndSizeMultiplier = 0.15f;
+        effect.ShapeRadius = radius * 0.25f;
+        effect.StartColor = Color.Lerp(color, Color.White, 0.2f) with { A = 0.85f };
+        effect.ColorOverLifetime = new ColorGradient()
+            .AddAlphaKey(0f, 1f)
+            .AddAlphaKey(0.5f, 0.6f)
+            .AddAlphaKey(1f, 0f);
         effect.MaxParticles = 64;
         owner.SetActive(true);
         return effect;

@@ -37,6 +37,16 @@ public static class LooksGallery
         BuildBalls();
         BuildCharacters();
 
+        var flyer = new SceneObject("Thrown ball");
+        BallLooks.Build(BallType.Basketball, flyer, BallRadius);
+        var hitSpot = LookParts.Child("Hit spot", flyer.Node, Vector3.Zero);
+        var flight = flyer.AddComponent<ThrowLoop>();
+        flight.From = new Vector3(-1.6f, BallRadius, -0.6f);
+        flight.To = new Vector3(1.9f, BallRadius, 2.2f);
+        flight.ArcHeight = 1.6f;
+        flight.Trail = BallLooks.CreateTrail(BallType.Basketball, flyer, BallRadius);
+        flight.Hit = BallLooks.CreateHit(BallType.Basketball, hitSpot, BallRadius);
+
         var explosionSpot = LookParts.Child("Explosion spot", new SceneObject("Effects").Node, new Vector3(-1.4f, 0.05f, 3.4f));
         var explosion = ExplosionLooks.Create(ExplosionRadius, explosionSpot);
         var explosionReplay = explosionSpot.AddComponent<EffectReplay>();

@@ -18,7 +18,7 @@ public static class GameOverPanelBuilder
     public static GameOverPanel Build(RectTransform panelRoot, bool adsAvailable, bool leaderboardActive)
     {
         var root = UiKit.Stretch(UiObjects.CreateElement("GameOverPanel", panelRoot));
-        var dim = UiKit.Fill("Dim", root, UiPalette.Night.WithAlpha(0.82f));
+        var dim = UiKit.Fill("Dim", root, UiPalette.Night.WithAlpha(0.9f));
         dim.RaycastTarget = true;
         var frame = GameUiBuilder.Frame(root);
         var centre = new Vector2(0.5f, 0.5f);

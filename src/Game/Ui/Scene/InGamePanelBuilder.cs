@@ -38,12 +38,14 @@ public static class InGamePanelBuilder
 
         var score = BuildScoreBoard(frame);
 
-        var matchmaking = UiKit.Card("Matchmaking", frame, centre, new Vector2(0, 430), new Vector2(760, 150), UiPalette.Glass, radius: 48);
+        // Cards toggled on and off sit in a holder, so their shadows come and go with them.
+        var matchmakingHolder = UiKit.Element("MatchmakingNotice", frame, centre, new Vector2(0, 430), new Vector2(760, 150));
+        var matchmaking = UiKit.Card("Matchmaking", matchmakingHolder, centre, Vector2.Zero, new Vector2(760, 150), UiPalette.Glass, radius: 48);
         var searching = UiKit.Icon("Searching", matchmaking.RectTransform, GameSprites.BallIcon, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(90, 90));
         searching.SceneObject.AddComponent<Spinner>().Speed = -180f;
         UiKit.Label("MatchmakingText", matchmaking.RectTransform, "MATCHMAKING...", 60, UiPalette.White, centre, new Vector2(50, 0), new Vector2(560, 100))
             .WithShadow();
-        matchmaking.SceneObject.SetActive(false);
+        matchmakingHolder.SceneObject.SetActive(false);
 
         var damage = UiKit.Label("DamageAmount", frame, "-50", 80, UiPalette.Danger, centre, new Vector2(0, 120), new Vector2(300, 110))
             .WithOutline(Color.White, 5f);
@@ -55,11 +57,11 @@ public static class InGamePanelBuilder
         praiseElement.Bind(praise);
 
         var healthBar = BuildHealthBar(root);
-        var shop = BuildSkinShop(root, frame);
+        var shop = BuildSkinShop(root);
 
         var panel = root.SceneObject.AddComponent<InGamePanel>();
         panel._levelText = levelText;
-        panel._matchmakingText = matchmaking.SceneObject;
+        panel._matchmakingText = matchmakingHolder.SceneObject;
         panel._scoreElement = score;
         panel._healthBar = healthBar;
         panel._skinShop = shop;
@@ -69,15 +71,17 @@ public static class InGamePanelBuilder
     private static ScoreBoardElement BuildScoreBoard(RectTransform frame)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var board = UiKit.Card("ScoreBoard", frame, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(440, 120), UiPalette.Glass, radius: 40);
+        var holder = UiKit.Element("ScoreBoard", frame, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(440, 120));
+        var container = UiKit.Stretch(UiObjects.CreateElement("Container", holder));
+        var board = UiKit.Card("Board", container, centre, Vector2.Zero, new Vector2(440, 120), UiPalette.Glass, radius: 40);
         var row = board.RectTransform;
         UiKit.Icon("HomeDot", row, SpriteKit.Circle(64, Color.White), new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(44, 44)).Color = UiPalette.Home;
         UiKit.Icon("AwayDot", row, SpriteKit.Circle(64, Color.White), new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(44, 44)).Color = UiPalette.Away;
         var home = UiKit.Label("HomeScore", row, "0", 76, Color.White, centre, new Vector2(-80, 0), new Vector2(120, 100)).WithOutline(UiPalette.HomeDark, 5f);
         UiKit.Label("Colon", row, ":", 70, Color.White.WithAlpha(0.8f), centre, new Vector2(0, 4), new Vector2(40, 100));
         var away = UiKit.Label("AwayScore", row, "0", 76, Color.White, centre, new Vector2(80, 0), new Vector2(120, 100)).WithOutline(UiPalette.AwayDark, 5f);
-        var element = board.SceneObject.AddComponent<ScoreBoardElement>();
-        element.Bind(board.SceneObject, home, away);
+        var element = holder.SceneObject.AddComponent<ScoreBoardElement>();
+        element.Bind(container.SceneObject, home, away);
         return element;
     }
 
@@ -86,7 +90,11 @@ public static class InGamePanelBuilder
         var holder = UiKit.Element("HealthBar", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 40));
         var content = UiKit.Stretch(UiObjects.CreateElement("Content", holder));
         UiKit.Fill("Back", content, UiPalette.Ink.WithAlpha(0.85f), radius: 18);
-        var fill = UiKit.Fill("Fill", content, UiPalette.Positive, radius: 14, margin: 6f);
+        var well = UiKit.Stretch(UiObjects.CreateElement("Well", content));
+        well.OffsetMin = new Vector2(6, 6);
+        well.OffsetMax = new Vector2(-6, -6);
+        well.SceneObject.AddComponent<RoundMask>().CornerRadius = 14f;
+        var fill = UiKit.Fill("Fill", well, UiPalette.Positive);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var bar = holder.SceneObject.AddComponent<HealthBar>();
@@ -95,13 +103,13 @@ public static class InGamePanelBuilder
         return bar;
     }
 
-    private static SkinShopController BuildSkinShop(RectTransform root, RectTransform frame)
+    private static SkinShopController BuildSkinShop(RectTransform root)
     {
         var blocker = UiKit.Fill("UiBlocker", root, UiPalette.Shade.WithAlpha(0.4f));
         blocker.RaycastTarget = true;
         blocker.SceneObject.SetActive(false);
 
-        var sheet = UiObjects.CreateElement("SkinShop", frame);
+        var sheet = UiObjects.CreateElement("SkinShop", root);
         sheet.SetAnchors(new Vector2(0.5f, 0f));
         sheet.Pivot = new Vector2(0.5f, 0f);
         sheet.SizeDelta = new Vector2(1040, 640);
@@ -119,7 +127,7 @@ public static class InGamePanelBuilder
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
         var tiles = new SkinShopElement[SkinCount];
-        var indicatorSprite = SpriteKit.RoundedRectangle(120, 120, 40, Color.Clear, Color.White, 10f);
+        var indicatorSprite = UiKit.FrameSprite(40, 10f, Color.White);
         for (var i = 0; i < SkinCount; i++)
         {
             var tile = UiObjects.Create<Image>("Tile" + i, grid);

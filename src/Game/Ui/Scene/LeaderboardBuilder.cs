@@ -74,7 +74,7 @@ public static class LeaderboardBuilder
         var background = UiKit.Fill("Background", holder, UiPalette.Home.WithAlpha(0.18f), radius: 14);
         var frame = UiObjects.Create<Image>("Frame", holder);
         frame.RectTransform.StretchToParent();
-        frame.Sprite = SpriteKit.RoundedRectangle(60, 60, 18, Color.Clear, Color.White, 4f);
+        frame.Sprite = UiKit.FrameSprite(18, 4f, Color.White);
         frame.Type = ImageType.Sliced;
         frame.Color = UiPalette.Home;
         var centre = new Vector2(0.5f, 0.5f);
@@ -116,8 +116,8 @@ public static class LeaderboardBuilder
 
         var element = row.SceneObject.AddComponent<LeaderboardCompetitorElement>();
         element.Bind(name, rank, background, outer, flag,
-            SpriteKit.RoundedRectangle(64, 64, 20, Color.Clear, UiPalette.Gold, 6f),
-            SpriteKit.RoundedRectangle(64, 64, 20, Color.Clear, UiPalette.Home, 6f));
+            UiKit.FrameSprite(20, 5f, UiPalette.Gold),
+            UiKit.FrameSprite(20, 5f, UiPalette.Home));
         return element;
     }
 }

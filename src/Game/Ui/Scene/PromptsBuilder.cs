@@ -96,10 +96,10 @@ public static class PromptsBuilder
     private static IDFAAuthorizationOverlay BuildTracking(RectTransform root)
     {
         var (screen, card) = Screen(root, "IDFAAuthorizationOverlay", 1040);
-        UiKit.Icon("Emblem", card, GameSprites.Shield, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(220, 220));
-        var header = UiKit.Label("Header", card, string.Empty, 60, UiPalette.Ink, new Vector2(0.5f, 1f), new Vector2(0, -400), new Vector2(820, 220));
+        UiKit.Icon("Emblem", card, GameSprites.Shield, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(200, 200));
+        var header = UiKit.Label("Header", card, string.Empty, 60, UiPalette.Ink, new Vector2(0.5f, 1f), new Vector2(0, -375), new Vector2(820, 250));
         header.Wrapping = true;
-        var description = Body(card, string.Empty, -560, 110);
+        var description = Body(card, string.Empty, -570, 120);
         var glow = UiKit.Icon("Glow", card, GameSprites.Glow, new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(760, 300));
         glow.PreserveAspect = false;
         glow.Color = UiPalette.Positive;

@@ -27,6 +27,17 @@ public static class UiKit
         return sprite;
     }
 
+    /// <summary>A rounded outline with a clear middle, nine-sliced (selection highlights, frames).</summary>
+    public static ProceduralSprite FrameSprite(int radius, float width, Color color)
+    {
+        var size = radius * 2 + 8;
+        var half = new Vector2(size * 0.5f);
+        var outer = SdfShape.Box(half, half, radius);
+        var inner = SdfShape.Box(half, half - new Vector2(width), MathF.Max(0f, radius - width));
+        var border = MathF.Ceiling(radius + 1f);
+        return new ProceduralSprite("Frame", size, size, [new SpriteLayer(color, [outer], [inner])], new Vector4(border));
+    }
+
     /// <summary>An element placed by anchor point, pivot at its centre.</summary>
     public static RectTransform Element(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -136,7 +147,7 @@ public static class UiKit
         var button = hit.SceneObject.AddComponent<KesButton>();
         button.TargetGraphic = face;
         button.Colors = new ColorBlock(Color.White, new Color(0.95f, 0.95f, 0.95f), new Color(0.82f, 0.82f, 0.86f),
-            new Color(0.7f, 0.7f, 0.75f, 0.8f), 0.08f);
+            new Color(0.7f, 0.7f, 0.75f, 0.8f), FadeDuration: 0.08f);
         Label(name + "Caption", hit.RectTransform, caption, fontSize, captionColor ?? Color.White, centre, new Vector2(0, 2),
             size - new Vector2(40, 24)).WithShadow(3f);
         return button;

@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Pictures of every game screen: each user-interface preview runs under a virtual display and saves a PNG.
+# Usage: ./screenshots.sh [OUTPUT_FOLDER] [WIDTHxHEIGHT]   (default: screenshots/ at 540x960)
+set -euo pipefail
+cd "$(dirname "$0")"
+out="${1:-screenshots}"
+size="${2:-540x960}"
+mkdir -p "$out"
+if ! command -v xvfb-run >/dev/null; then
+    echo "screenshots.sh needs xvfb-run (Debian: apt-get install xvfb)." >&2
+    exit 1
+fi
+dotnet build src/Game.Desktop/Game.Desktop.csproj -c Release --nologo -v q >/dev/null
+game=src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll
+
+# name and the second at which to take the picture (after the opening animations, or mid-flight for the claim).
+shots=(
+    "loading 1.5" "ingame 1.5" "matchmaking 1.5" "skins 1.8" "gameover-win 1.4" "league 2.6" "gameover-loss 1.4"
+    "gameover-claim 3.2" "gameover-ads 1.6" "gameover-emoji 1.4" "update 1.2" "tracking 1.2" "loading-overlay 1.2"
+    "no-internet 1.2" "consent 1.2" "ads-not-ready 1.2"
+)
+for shot in "${shots[@]}"; do
+    read -r name after <<<"$shot"
+    xvfb-run -a -s "-screen 0 1920x1200x24" dotnet "$game" --ui-preview "$name" --size "$size" --seed 7 \
+        --screenshot "$out/$name.png" --after "$after" >/dev/null
+    echo "$out/$name.png"
+done
