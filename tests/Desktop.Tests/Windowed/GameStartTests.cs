@@ -72,4 +72,25 @@ public sealed class GameStartTests(VirtualDisplay display) : IDisposable
         Assert.Equal(1, game.Count("[Info] Session ended: window closed."));
         Assert.DoesNotContain("[Error]", game.Errors);
     }
+
+    [Fact]
+    public void HeadlessAutoplay_NeedsNoDisplay_AndRepeatsItsLinesAndHashForASeed()
+    {
+        string[] Run(string seed)
+        {
+            using var game = GameProcess.Start(null, "--headless", "--autoplay", "--levels", "2", "--seed", seed);
+            // Exit code 0: every level ended and no error line was written apart from the catch monitoring's own.
+            Assert.True(game.WaitForExit(RunLimit) == 0, game.Transcript());
+            var lines = game.Lines.ToArray();
+            Assert.Equal(3, lines.Length);
+            Assert.Matches(@"^level 1 template Meadow winner (Home|Away) turns \d+ throws \d+ catches \d+ game [\d.]+s wall [\d.]+s$", lines[0]);
+            Assert.Matches(@"^state hash [0-9a-f]{32}$", lines[2]);
+            // Wall time is the only part that may differ between runs.
+            return lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @" wall [\d.]+s$", "")).ToArray();
+        }
+
+        var first = Run("21");
+        Assert.Equal(first, Run("21"));
+        Assert.NotEqual(first[2], Run("22")[2]);
+    }
 }
