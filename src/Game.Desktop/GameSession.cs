@@ -105,6 +105,7 @@ internal static class GameSession
                     break;
                 default:
                     game!.Build(host);
+                    game.Scene!.Pause.Audio = audio.Options;
                     break;
             }
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
@@ -126,7 +127,7 @@ internal static class GameSession
         finally
         {
             // The record is saved by the game's quit handler; what is left is the window's place and the server.
-            game?.Finish(host);
+            game?.Finish();
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
             audio?.Dispose();

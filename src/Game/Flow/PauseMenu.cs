@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Preferences;
@@ -20,12 +22,11 @@ namespace Game.Flow;
 /// <para>While the card shows the game's time scale is 0 (real-time waits and fades go on) and a dimmed backdrop
 /// takes every pointer event, so nothing under it reacts. Hiding it restores the time scale it found.</para>
 /// <para>Esc first closes an open popup that has a close button; it never changes or closes a panel, so the game
-/// always keeps its panel. The sound choice is kept in the preferences under "SoundOn".</para>
+/// always keeps its panel. The sound switch is the audio settings' mute when the game has sound (<see cref="Audio"/>),
+/// so it agrees with the console and is kept between runs.</para>
 /// </remarks>
 public sealed class PauseMenu : Behaviour
 {
-    public const string SoundPreferenceKey = "SoundOn";
-
     private float _previousTimeScale = 1f;
     private Text? _soundLabel;
 
@@ -37,8 +38,12 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Whether sound is on (stored; on by default).</summary>
-    public static bool SoundOn => Prefs.Current is null || Prefs.GetBool(SoundPreferenceKey, true);
+    /// <summary>The game's audio settings; without them (no sound in this run) the switch only changes its label and
+    /// the stored mute choice.</summary>
+    public AudioOptions? Audio { get; set; }
+
+    /// <summary>Whether sound is on.</summary>
+    public bool SoundOn => Audio is { } audio ? !audio.Mute : Prefs.Current is null || !Prefs.GetBool(AudioOptions.MutedKey);
 
     /// <summary>Drops the subscribers (test isolation).</summary>
     public static void ResetForTests() => SoundChanged = null;
@@ -53,6 +58,7 @@ public sealed class PauseMenu : Behaviour
         GameTime.TimeScale = 0f;
         Card?.SetActive(true);
         RefreshSoundLabel();
+        PlatformLog.Info("Game paused.");
     }
 
     /// <summary>Hides the card and lets play go on at the time scale it had.</summary>
@@ -63,13 +69,16 @@ public sealed class PauseMenu : Behaviour
         IsPaused = false;
         GameTime.TimeScale = _previousTimeScale;
         Card?.SetActive(false);
+        PlatformLog.Info("Game resumed.");
     }
 
     public void ToggleSound()
     {
         var on = !SoundOn;
-        if (Prefs.Current is not null)
-            Prefs.SetBool(SoundPreferenceKey, on);
+        if (Audio is { } audio)
+            audio.Mute = !on;
+        else if (Prefs.Current is not null)
+            Prefs.SetBool(AudioOptions.MutedKey, !on);
         RefreshSoundLabel();
         SoundChanged?.Invoke(on);
     }
@@ -101,6 +110,7 @@ public sealed class PauseMenu : Behaviour
         var title = UiObjects.Create<Text>("Title", panel.RectTransform);
         title.Value = "PAUSED";
         title.FontSize = 88f;
+        title.FontStyle = FontStyle.Bold;
         title.Alignment = TextAnchor.MiddleCenter;
         title.Color = new Color(0.16f, 0.18f, 0.28f);
         title.RectTransform.SizeDelta = new Vector2(640f, 140f);
@@ -159,6 +169,7 @@ public sealed class PauseMenu : Behaviour
         text.RectTransform.StretchToParent();
         text.Value = label;
         text.FontSize = 60f;
+        text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
         text.RaycastTarget = false;
