@@ -10,8 +10,9 @@ command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 if command -v dpkg-query >/dev/null 2>&1; then
-  # The windowed tests: a font, Mesa's software OpenGL, and the X test extension that drives mouse and keys.
-  for pkg in fonts-dejavu-core libgl1-mesa-dri libxtst6; do
+  # The windowed tests: a font, Mesa's software OpenGL, the X test extension that drives mouse and keys, and the
+  # damage extension's library that counts the frames the game presents.
+  for pkg in fonts-dejavu-core libgl1-mesa-dri libxtst6 libxdamage1; do
     installed "$pkg" || need_pkgs+=("$pkg")
   done
 fi

@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Scenes;
 using Testing;
 
 namespace Bench.Physics;
@@ -25,20 +24,7 @@ public class PhysicsBenchmarks
     {
         _host = new EngineHost();
         _world = _host.GetOrAddSystem<PhysicsWorld>();
-        Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(14f, 1f, 30f), PhysicsLayers.Ground);
-        Box("WallLeft", new Vector3(-7.5f, 2f, 0f), new Vector3(1f, 4f, 30f), PhysicsLayers.Wall);
-        Box("WallRight", new Vector3(7.5f, 2f, 0f), new Vector3(1f, 4f, 30f), PhysicsLayers.Wall);
-        Box("WallBack", new Vector3(0f, 2f, -15.5f), new Vector3(16f, 4f, 1f), PhysicsLayers.Wall);
-        Box("WallFront", new Vector3(0f, 2f, 15.5f), new Vector3(16f, 4f, 1f), PhysicsLayers.Wall);
-        for (var i = 0; i < 8; i++)
-        {
-            var character = new SceneObject($"Character{i}") { Layer = PhysicsLayers.Character };
-            character.Node.Position = new Vector3(-5f + (i % 4) * 3.3f, 0f, i < 4 ? -6f : 6f);
-            var capsule = character.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.4f;
-            capsule.Height = 1.8f;
-            capsule.Center = new Vector3(0f, 0.9f, 0f);
-        }
+        LevelScene.Build();
         _mask = PhysicsLayers.Mask(PhysicsLayers.Ground, PhysicsLayers.Wall, PhysicsLayers.Character);
 
         // Samples along throw arcs across the field, each cast one sample ahead as a path predictor does.
@@ -124,12 +110,5 @@ public class PhysicsBenchmarks
     {
         for (var i = 0; i < _ragdolls.Count; i++)
             _ragdolls[i].ForceBody.AddForce(new Vector3(i - 1.5f, 4f, (i % 2) * 2f - 1f), ForceMode.VelocityChange);
-    }
-
-    private static void Box(string name, Vector3 position, Vector3 size, int layer)
-    {
-        var sceneObject = new SceneObject(name) { Layer = layer };
-        sceneObject.Node.Position = position;
-        sceneObject.AddComponent<BoxCollider>().Size = size;
     }
 }

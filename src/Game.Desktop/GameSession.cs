@@ -1,4 +1,5 @@
 using Engine.Console;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Console;
 using Engine.Desktop.Input;
 using Engine.Desktop.Platform;
@@ -11,7 +12,10 @@ using Engine.Randomness;
 using Engine.Timing;
 using Engine.Ui.Events;
 using Engine.Ui.Typography;
+using Engine.Preferences;
+using Game.Audio;
 using Game.Desktop.Demo;
+using Game.Replays;
 
 namespace Game.Desktop;
 
@@ -21,19 +25,39 @@ internal static class GameSession
 {
     public static int Run(LaunchOptions options, string logFolder)
     {
+        if (options.ExportSoundsFolder is { } soundsFolder)
+        {
+            var written = SoundExport.ExportAll(soundsFolder);
+            PlatformLog.Info($"Sounds: {written.Count} WAV files written to {Path.GetFullPath(soundsFolder)}.");
+            return 0;
+        }
         if (options.Headless)
             return HeadlessRunner.Run(options, System.Console.Out);
         if (options.Seed is { } seed)
             GameRandom.Seed(seed);
+        ReplaySession? replay;
+        try
+        {
+            replay = options.ReplayPath is { } replayPath ? ReplaySession.Replay(replayPath, Application.Version)
+                : options.RecordPath is { } recordPath ? ReplaySession.Record(recordPath, options.Seed, new StopwatchClock(), SystemClock.Instance, Application.Version)
+                : null;
+        }
+        catch (ReplayFormatException e)
+        {
+            PlatformLog.Error($"Replay refused: {e.Message}");
+            return 2;
+        }
         Application.UrlOpener = UrlLauncher.Open;
         Application.Quitting += LogQuit;
         Application.FocusChanged += LogFocus;
         Application.PauseChanged += LogPause;
-        var host = new EngineHost(new StopwatchClock());
+        using var replaySession = replay;
+        var host = new EngineHost(replay?.Clock ?? new StopwatchClock());
         DesktopWindow? window = null;
         Typeface? typeface = null;
         var previousFont = UiFonts.Default;
         EngineOptions? engineOptions = null;
+        GameAudio? audio = null;
         GameStart? game = null;
         try
         {
@@ -51,6 +75,9 @@ internal static class GameSession
             host.Input.Source = input;
             if (options.Autoplay && game is not null)
                 host.Input.Source = game.Autoplay = new Flow.Autoplay.AutoplayInput(input);
+            host.Input.Source = replay?.WrapInput(host.Input.Source) ?? host.Input.Source;
+            if (replay is not null)
+                replay.Ended += host.Quit;
             typeface = Typeface.LoadSystem();
             // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
             UiFonts.Default = typeface;
@@ -60,6 +87,7 @@ internal static class GameSession
             var console = host.AddSystem(new DebugConsole(renderer, input, typeface.Regular.File));
             engineOptions = new EngineOptions(host, screenshots);
             DebugOptions.Register(engineOptions);
+            audio = GameAudio.Start(RaylibAudioOutput.Open(), Prefs.Current, options.Mute);
 
             switch (options.Scene)
             {
@@ -77,8 +105,10 @@ internal static class GameSession
                     break;
                 default:
                     game!.Build(host);
+                    game.Scene!.Pause.Audio = audio.Options;
                     break;
             }
+            new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
             if (options.Console)
                 console.Open();
 
@@ -100,6 +130,7 @@ internal static class GameSession
             game?.Finish(host);
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
+            audio?.Dispose();
             // GPU resources go before the context that holds them.
             host.Dispose();
             typeface?.Dispose();

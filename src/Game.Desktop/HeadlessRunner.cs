@@ -1,6 +1,8 @@
 using Engine.Logging;
+using Engine.Platform;
 using Engine.Timing;
 using Game.Content;
+using Game.Replays;
 
 namespace Game.Desktop;
 
@@ -12,13 +14,27 @@ internal static class HeadlessRunner
     public static int Run(LaunchOptions options, TextWriter output)
     {
         using var errors = new ErrorCounter();
-        var seed = options.Seed ?? 1;
-        using var game = new HeadlessGame(seed, autoplay: true, wallClock: new StopwatchClock());
-        if (options.StartLevel is { } level)
+        HeadlessReplay? replay;
+        try
+        {
+            replay = options.ReplayPath is { } replayPath ? HeadlessReplay.Replay(replayPath, Application.Version, HeadlessGame.FrameSeconds)
+                : options.RecordPath is { } recordPath ? HeadlessReplay.Record(recordPath, options.Seed ?? 1, options.Levels, options.StartLevel, Application.Version, HeadlessGame.FrameSeconds)
+                : null;
+        }
+        catch (ReplayFormatException e)
+        {
+            PlatformLog.Error($"Replay refused: {e.Message}");
+            return 2;
+        }
+        using var replaySession = replay;
+        var seed = replay?.Seed ?? options.Seed ?? 1;
+        using var game = new HeadlessGame(seed, autoplay: replay is not { IsReplay: true }, wallClock: new StopwatchClock());
+        replay?.Attach(game.Host, game.Input);
+        if ((replay is null ? options.StartLevel : replay.StartLevel) is { } level)
             Flow.PlayerData.Instance.PlayerLevel = level;
         try
         {
-            game.PlayLevels(options.Levels, report => output.WriteLine(report.ToString()));
+            game.PlayLevels(replay?.Levels ?? options.Levels, report => output.WriteLine(report.ToString()));
         }
         catch (TimeoutException e)
         {

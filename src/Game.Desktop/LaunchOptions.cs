@@ -27,6 +27,10 @@ internal sealed record LaunchOptions
           --size WxH             window size in pixels (default 540x960)
           --bench SECONDS        measure frame times for SECONDS, print them, then exit
           --quit-after SECONDS   quit through the application after SECONDS
+          --mute                 no sound this run (the stored sound setting is kept)
+          --record FILE          write the seed and every frame's input and time to FILE
+          --replay FILE          play a recorded run back from FILE, then exit
+          --export-sounds DIR    write the game's synthesised sounds as WAV files to DIR, then exit
           --help                 this text
         """;
 
@@ -58,11 +62,22 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Whether --size was given; otherwise the game reopens at the size it was left at.</summary>
+    public bool SizeGiven { get; init; }
+
     public double? BenchSeconds { get; init; }
 
     public double? QuitAfter { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Mute { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
+
+    public string? ExportSoundsFolder { get; init; }
 
     /// <exception cref="LaunchOptionsException">An option is unknown, lacks its value or has a value out of range.</exception>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -113,13 +128,25 @@ internal sealed record LaunchOptions
                     break;
                 case "--size":
                     var (width, height) = Size(Value());
-                    options = options with { Width = width, Height = height };
+                    options = options with { Width = width, Height = height, SizeGiven = true };
                     break;
                 case "--bench":
                     options = options with { BenchSeconds = Seconds(arg, Value(), allowZero: false) };
                     break;
                 case "--quit-after":
                     options = options with { QuitAfter = Seconds(arg, Value(), allowZero: true) };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
+                    break;
+                case "--record":
+                    options = options with { RecordPath = Value() };
+                    break;
+                case "--replay":
+                    options = options with { ReplayPath = Value() };
+                    break;
+                case "--export-sounds":
+                    options = options with { ExportSoundsFolder = Value() };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
@@ -143,8 +170,12 @@ internal sealed record LaunchOptions
                     throw new LaunchOptionsException($"Unknown option '{arg}'.");
             }
         }
-        if (options.Headless && !options.Autoplay)
-            throw new LaunchOptionsException("--headless has no player: give --autoplay too.");
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+            throw new LaunchOptionsException("--record and --replay cannot be used together.");
+        if (options.ReplayPath is not null && options.Seed is not null)
+            throw new LaunchOptionsException("--replay starts from the seed stored in the replay; leave out --seed.");
+        if (options.Headless && !options.Autoplay && options.ReplayPath is null)
+            throw new LaunchOptionsException("--headless has no player: give --autoplay (or --replay FILE) too.");
         if (options.Headless && (options.ScreenshotPath is not null || options.BenchSeconds is not null || options.Scene != DemoChoice.Game))
             throw new LaunchOptionsException("--headless runs the game with no window: --screenshot, --bench and the scene options need one.");
         if (afterGiven && options.ScreenshotPath is null)

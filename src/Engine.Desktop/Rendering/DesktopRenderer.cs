@@ -192,7 +192,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         EffectsPass.Begin();
         EffectsPass.DrawLines(_collector.Lines, cameraPosition, node.Right);
         var effects = Host.GetSystem<ParticleSimulation>()?.Effects;
-        var particles = effects is null ? 0 : EffectsPass.DrawParticles(effects, node.Right, node.Up, _textures);
+        var particles = effects is null ? 0 : EffectsPass.DrawParticles(effects, cameraPosition, node.Right, node.Up, _textures);
         EffectsPass.End();
         WorldView.End();
         return (particles, shadows);

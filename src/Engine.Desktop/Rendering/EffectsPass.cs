@@ -34,7 +34,8 @@ internal static class EffectsPass
 
     /// <returns>How many particles were drawn.</returns>
     /// <remarks>Effects are drawn in the order they play; the batch is flushed only where the sprite or the blend changes.</remarks>
-    public static int DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 cameraRight, Vector3 cameraUp, ProceduralTextures textures)
+    public static int DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp,
+        ProceduralTextures textures)
     {
         var drawn = 0;
         var texture = uint.MaxValue;
@@ -61,7 +62,7 @@ internal static class EffectsPass
                 Rlgl.SetTexture(sprite);
                 texture = sprite;
             }
-            drawn += DrawEffect(effect, cameraRight, cameraUp);
+            drawn += DrawEffect(effect, cameraPosition, cameraRight, cameraUp);
         }
         if (texture != uint.MaxValue)
         {
@@ -80,7 +81,7 @@ internal static class EffectsPass
         _ => textures.SoftDisc.Id,
     };
 
-    private static int DrawEffect(ParticleEffect effect, Vector3 cameraRight, Vector3 cameraUp)
+    private static int DrawEffect(ParticleEffect effect, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
     {
         var drawn = 0;
         var look = effect.Look;
@@ -118,15 +119,27 @@ internal static class EffectsPass
                     color = new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
                 }
             }
+            var centre = ground ? particle.Position : TowardCamera(particle.Position, cameraPosition, half);
             Rlgl.CheckRenderBatchLimit(4);
             SetColor(color);
-            Vertex(0f, 0f, particle.Position - right + up);
-            Vertex(0f, 1f, particle.Position - right - up);
-            Vertex(1f, 1f, particle.Position + right - up);
-            Vertex(1f, 0f, particle.Position + right + up);
+            Vertex(0f, 0f, centre - right + up);
+            Vertex(0f, 1f, centre - right - up);
+            Vertex(1f, 1f, centre + right - up);
+            Vertex(1f, 0f, centre + right + up);
             drawn++;
         }
         return drawn;
+    }
+
+    /// <summary>A sprite's centre moved toward the camera by its half size, so that a big sprite near the ground or a
+    /// wall is not cut off in a hard line where it passes into it; never past the near half of the way to the camera.</summary>
+    private static Vector3 TowardCamera(Vector3 position, Vector3 cameraPosition, float half)
+    {
+        var toCamera = cameraPosition - position;
+        var distance = toCamera.Length();
+        if (distance < 1e-4f)
+            return position;
+        return position + toCamera * (MathF.Min(half, distance * 0.5f) / distance);
     }
 
     private static void DrawLine(LineRenderer line, Vector3 cameraPosition, Vector3 cameraRight)

@@ -84,30 +84,16 @@ internal sealed class ProceduralTextures : IDisposable
         return texture;
     }
 
-    private static unsafe Texture2D MakeDisc(int size, float hardness)
+    private static Texture2D MakeDisc(int size, float hardness) => MakeRadial(size, r =>
     {
-        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
-        var pixels = (Raylib_cs.Color*)image.Data;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = (x + 0.5f) / size * 2f - 1f;
-                var dy = (y + 0.5f) / size * 2f - 1f;
-                var r = MathF.Sqrt(dx * dx + dy * dy);
-                var edge = Math.Clamp((1f - r) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
-                var alpha = edge * edge * (3f - 2f * edge);
-                pixels[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
-            }
-        }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
+        var edge = Math.Clamp((1f - r) / MathF.Max(1e-3f, 1f - hardness), 0f, 1f);
+        return edge * edge * (3f - 2f * edge);
+    });
 
-    private static unsafe Texture2D MakeRing(int size)
+    private static Texture2D MakeRing(int size) => MakeRadial(size, RingAlpha);
+
+    /// <summary>A white sprite whose opacity depends only on the distance from its centre (1 at the edge's midpoints).</summary>
+    private static unsafe Texture2D MakeRadial(int size, Func<float, float> alphaAt)
     {
         var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
         var pixels = (Raylib_cs.Color*)image.Data;
@@ -117,7 +103,7 @@ internal sealed class ProceduralTextures : IDisposable
             {
                 var dx = (x + 0.5f) / size * 2f - 1f;
                 var dy = (y + 0.5f) / size * 2f - 1f;
-                var alpha = RingAlpha(MathF.Sqrt(dx * dx + dy * dy));
+                var alpha = alphaAt(MathF.Sqrt(dx * dx + dy * dy));
                 pixels[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
             }
         }

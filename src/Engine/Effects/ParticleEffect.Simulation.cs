@@ -28,7 +28,9 @@ public sealed partial class ParticleEffect
             var velocity = particle.Velocity + gravity;
             if (flutter != 0f)
             {
-                var sway = MathF.Sin(particle.Phase + particle.Age * swaysPerSecond) * flutter;
+                // The sway's timing uses twice the angle of its direction, so that across particles the two are
+                // independent and the sways cancel out instead of pushing the whole cloud one way.
+                var sway = MathF.Sin(2f * particle.Phase + particle.Age * swaysPerSecond) * flutter;
                 var (sin, cos) = MathF.SinCos(particle.Phase);
                 velocity += new Vector3(cos * sway, 0f, sin * sway);
             }

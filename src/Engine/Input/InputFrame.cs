@@ -49,6 +49,18 @@ public sealed class InputFrame
         ButtonsReleased[(int)button] = released;
     }
 
+    public bool IsKeyHeld(Key key) => KeysHeld[(int)key];
+
+    public bool IsKeyPressed(Key key) => KeysPressed[(int)key];
+
+    public bool IsKeyReleased(Key key) => KeysReleased[(int)key];
+
+    public bool IsGamepadButtonHeld(GamepadButton button) => ButtonsHeld[(int)button];
+
+    public bool IsGamepadButtonPressed(GamepadButton button) => ButtonsPressed[(int)button];
+
+    public bool IsGamepadButtonReleased(GamepadButton button) => ButtonsReleased[(int)button];
+
     internal void ClearEdges()
     {
         PointerPressed = false;

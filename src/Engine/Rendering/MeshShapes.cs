@@ -107,6 +107,45 @@ public static class MeshShapes
         return builder.Build(name);
     }
 
+    /// <summary>A closed slab: the convex <paramref name="outline"/> in the XY plane, counter-clockwise seen from −Z,
+    /// extruded <paramref name="depth"/> along Z and centred on z = 0. Every face is flat.</summary>
+    public static MeshData Prism(string name, ReadOnlySpan<Vector2> outline, float depth)
+    {
+        if (outline.Length < 3)
+            throw new ArgumentException("A prism's outline has at least three corners.", nameof(outline));
+        if (!(depth > 0f))
+            throw new ArgumentOutOfRangeException(nameof(depth), depth, "A prism needs a positive depth.");
+        var builder = new MeshBuilder();
+        var near = -depth * 0.5f;
+        var far = depth * 0.5f;
+        var count = outline.Length;
+        // The near face (seen from -Z) keeps the outline's order; the far face reverses it.
+        var nearFirst = builder.VertexCount;
+        foreach (var p in outline)
+            builder.AddVertex(new Vector3(p.X, p.Y, near), p, 1);
+        var farFirst = builder.VertexCount;
+        foreach (var p in outline)
+            builder.AddVertex(new Vector3(p.X, p.Y, far), p, 2);
+        for (var i = 1; i + 1 < count; i++)
+        {
+            builder.AddTriangle(nearFirst, nearFirst + i + 1, nearFirst + i);
+            builder.AddTriangle(farFirst, farFirst + i, farFirst + i + 1);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % count];
+            var group = 3 + i;
+            var v0 = builder.AddVertex(new Vector3(a.X, a.Y, near), new Vector2(0f, 0f), group);
+            var v1 = builder.AddVertex(new Vector3(b.X, b.Y, near), new Vector2(1f, 0f), group);
+            var v2 = builder.AddVertex(new Vector3(a.X, a.Y, far), new Vector2(0f, 1f), group);
+            var v3 = builder.AddVertex(new Vector3(b.X, b.Y, far), new Vector2(1f, 1f), group);
+            builder.AddTriangle(v0, v1, v2);
+            builder.AddTriangle(v1, v3, v2);
+        }
+        return builder.Build(name);
+    }
+
     /// <summary>A flat ring in the XZ plane facing +Y, centred on the origin.</summary>
     public static MeshData Ring(string name, float innerRadius, float outerRadius, int segments)
     {

@@ -22,6 +22,23 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
+    /// <summary>A destroy call for this component, its object or one of the object's ancestors waits for the end of the frame.</summary>
+    /// <remarks>Such a component is still alive until then; lookups that hand out one lasting instance skip it.</remarks>
+    public bool IsDestroyScheduled
+    {
+        get
+        {
+            if (IsDestroyPending)
+                return true;
+            for (var node = _sceneObject?.Node; node is not null; node = node.Parent)
+            {
+                if (node.SceneObject.IsDestroyPending)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     internal bool IsDestroyed { get; set; }
 
     internal bool IsDestroyPending { get; set; }

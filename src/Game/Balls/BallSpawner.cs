@@ -1,6 +1,7 @@
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Templates;
+using Game.Flow;
 using Kestrel.Runtime;
 
 namespace Game.Balls;
@@ -50,6 +51,7 @@ public sealed partial class BallSpawner : SingletonBehaviour<BallSpawner>
         _initialized = true;
         LoadBalls();
         InitializePooling();
+        RegisterEvents();
     }
 
     /// <summary>A ball of <paramref name="ballType"/> from its pool, or null when no pool has that kind.</summary>
@@ -96,9 +98,18 @@ public sealed partial class BallSpawner : SingletonBehaviour<BallSpawner>
     /// <summary>The level ended (won or lost): every ball still in play goes back to its pool.</summary>
     public void OnLevelCompleted(bool isSuccess) => ReleaseBalls();
 
-    public void Dispose()
+    /// <summary>Stops listening to the level's completion.</summary>
+    public void Dispose() => UnregisterEvents();
+
+    protected override void OnDestroy() => UnregisterEvents();
+
+    private void RegisterEvents()
     {
+        LevelBehaviour.Completed -= OnLevelCompleted;
+        LevelBehaviour.Completed += OnLevelCompleted;
     }
+
+    private void UnregisterEvents() => LevelBehaviour.Completed -= OnLevelCompleted;
 
     private void LoadBalls()
     {

@@ -48,6 +48,8 @@ public sealed partial class CharacterBehaviour
             var distance = Vector3.Distance(Node.Position, character.Node.Position);
             ball.Node.SetParent(null, worldPositionStays: true);
             Tweening.Kill(ball.Node);
+            // The ball is no longer this character's to throw: stop predicting paths for it.
+            _shootingController?.Deactivate();
             ball.Node.TweenPosition(character.Node.Position + Vector3.UnitY, distance / PassSpeed)
                 .SetEase(Ease.Linear)
                 .OnComplete(() =>
@@ -73,9 +75,9 @@ public sealed partial class CharacterBehaviour
     {
         if (!CanCatch(ball))
             return;
-        Node.Forward = new Vector3(ball.Node.Position.X - Node.Position.X, 0f, ball.Node.Position.Z - Node.Position.Z) is var d && d.LengthSquared() > 1e-8f
-            ? d
-            : Node.Forward;
+        var toBall = new Vector3(ball.Node.Position.X - Node.Position.X, 0f, ball.Node.Position.Z - Node.Position.Z);
+        if (toBall.LengthSquared() > 1e-8f)
+            Node.Forward = toBall;
         Stop();
         _body?.ChangeAnimationState(AnimationData.Catch, false);
         SetBall(ball);

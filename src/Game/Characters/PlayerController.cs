@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Platform;
+using Engine.Rendering;
+using Game.Content.Looks;
 using Game.Match;
 using TeamSide = Game.Match.Team;
 
@@ -37,6 +39,13 @@ public sealed class PlayerController : CharacterController
 
     /// <summary>Drops the subscribers of <see cref="PlayerTakenDamage"/> (test isolation).</summary>
     public static void ResetForTests() => PlayerTakenDamage = null;
+
+    /// <summary>Also marks the character (a ring at its feet, an arrow over its head) so the user finds it at once.</summary>
+    public override void Initialize(CharacterBehaviour character, TeamController team, int hp, bool isPlayer, Material? teamMat, float ballSpawnTime)
+    {
+        base.Initialize(character, team, hp, isPlayer, teamMat, ballSpawnTime);
+        CharacterLooks.AddPlayerMarker(character.SceneObject);
+    }
 
     public override void Dispose()
     {

@@ -80,5 +80,10 @@ public sealed class CameraController : Behaviour
         return node;
     }
 
-    protected override void Start() => ChangeCamera(CameraType.LevelStart);
+    protected override void Start()
+    {
+        // A match that already follows the player keeps its view.
+        if (!_initialized)
+            ChangeCamera(CameraType.LevelStart);
+    }
 }

@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Engine.Templates;
 using Game.Balls;
 using Game.Characters;
+using Game.Content.Looks;
 using Game.Flow;
 using Kestrel.Runtime;
 
@@ -20,8 +21,10 @@ namespace Game.Match;
 /// <remarks>
 /// <para>A turn ends when a ball explodes or is caught; the next starts one second of real time later and belongs to
 /// the other team. <see cref="MatchEnded"/> is raised once; turn starts still pending then do nothing.</para>
-/// <para>A turn never waits forever: one that has not ended after <see cref="TurnTimeout"/> seconds of game time
-/// (a ball that never landed, a throw that was never found) is ended with a warning and the next one starts.</para>
+/// <para>A turn never waits forever: one whose thrown ball has neither exploded nor been caught
+/// <see cref="LandingGrace"/> seconds after its predicted flight time, or that has not ended after
+/// <see cref="TurnTimeout"/> seconds of game time (a throw that was never found), is ended with a warning and the
+/// next one starts.</para>
 /// <para>The static events and <see cref="BallCatchingEnabled"/> outlive the level; listeners attach per level.
 /// Main thread only.</para>
 /// </remarks>
@@ -36,6 +39,9 @@ public sealed partial class MatchController : Behaviour
     /// <summary>Game seconds after which a turn that has not ended is ended.</summary>
     public const float TurnTimeout = 30f;
 
+    /// <summary>Game seconds past a throw's predicted flight time after which a ball that has not landed ends the turn.</summary>
+    public const float LandingGrace = 3f;
+
     private readonly KesLog _log = new("MatchController", DebugLevels.Warning);
     private TeamController? _homeTeam;
     private TeamController? _awayTeam;
@@ -43,6 +49,7 @@ public sealed partial class MatchController : Behaviour
     private bool _matchmakingStarted;
     private bool _turnInProgress;
     private float _turnElapsed;
+    private float? _landingDeadline;
 
     public static event Action? MatchmakingStarted;
 
@@ -71,8 +78,10 @@ public sealed partial class MatchController : Behaviour
 
     public CameraController? CameraController { get; set; }
 
+    /// <summary>The home team's clothes; the standard team colour when the level sets none.</summary>
     public Material? HomeTeamMaterial { get; set; }
 
+    /// <summary>The away team's clothes; the standard team colour when the level sets none.</summary>
     public Material? AwayTeamMaterial { get; set; }
 
     public bool IsMatchEnded { get; private set; }
@@ -111,11 +120,14 @@ public sealed partial class MatchController : Behaviour
         TeamController.WipedOut += OnTeamWipedOut;
         TeamController.MemberDied += OnMemberDied;
         TeamController.BallCaught += OnBallCaught;
+        ShootingController.BallThrown += OnBallThrown;
         SubscribeExplosions();
         var sizes = GameConfig.TeamSizes;
         var level = PlayerData.Instance.PlayerLevel;
         var index = (((level - 1) % sizes.Count) + sizes.Count) % sizes.Count;
         var (homeSize, awaySize) = sizes[index];
+        AwayTeamMaterial ??= CharacterLooks.TeamMaterial(Team.Away);
+        HomeTeamMaterial ??= CharacterLooks.TeamMaterial(Team.Home);
         _awayTeam = new TeamController(Team.Away, awaySize, GameField.GetTeamSpawnPoints(Team.Away), AwayTeamMaterial, this, hasPlayerInTeam: false);
         _homeTeam = new TeamController(Team.Home, homeSize, GameField.GetTeamSpawnPoints(Team.Home), HomeTeamMaterial, this, hasPlayerInTeam: true);
     }
@@ -128,6 +140,7 @@ public sealed partial class MatchController : Behaviour
         TeamController.WipedOut -= OnTeamWipedOut;
         TeamController.MemberDied -= OnMemberDied;
         TeamController.BallCaught -= OnBallCaught;
+        ShootingController.BallThrown -= OnBallThrown;
         UnsubscribeExplosions();
         StopAllRoutines();
         _homeTeam?.Dispose();
@@ -189,11 +202,10 @@ public sealed partial class MatchController : Behaviour
         if (!_turnInProgress || IsMatchEnded)
             return;
         _turnElapsed += SceneObject.Scene.Host.Time.DeltaTime;
-        if (_turnElapsed < TurnTimeout)
-            return;
-        PlatformLog.Warning($"[MatchController]: the {CurrentTurnOwner?.Team} turn has not ended after {TurnTimeout} s (no explosion, no catch); ending it.");
-        EndTurn();
-        StartTurn(TurnGap);
+        if (_landingDeadline is { } deadline && _turnElapsed >= deadline)
+            EndStalledTurn("its thrown ball neither exploded nor was caught " + LandingGrace + " s after its predicted landing");
+        else if (_turnElapsed >= TurnTimeout)
+            EndStalledTurn("it has not ended after " + TurnTimeout + " s (no explosion, no catch)");
     }
 
     protected override void OnDestroy() => Dispose();
@@ -221,7 +233,8 @@ public sealed partial class MatchController : Behaviour
             return;
         CurrentTurnOwner = ReferenceEquals(CurrentTurnOwner, _homeTeam) ? _awayTeam : _homeTeam;
         var owner = CurrentTurnOwner!;
-        if (!owner.TeamHasBall)
+        // A ball kept by a dead member would never be thrown: only a living holder saves the team a new ball.
+        if (!owner.AliveMembers.Any(member => member.Character.HasBall))
         {
             var ball = BallSpawner.Instance?.GetRandomBall();
             if (ball is not null)
@@ -230,8 +243,22 @@ public sealed partial class MatchController : Behaviour
                 _log.Error("The ball supply gave no ball for the " + owner.Team + " turn.");
         }
         _turnElapsed = 0f;
+        _landingDeadline = null;
         _turnInProgress = true;
         TurnStarted?.Invoke(owner.Team);
+    }
+
+    private void EndStalledTurn(string why)
+    {
+        PlatformLog.Warning($"[MatchController]: ending the {CurrentTurnOwner?.Team} turn: {why}.");
+        EndTurn();
+        StartTurn(TurnGap);
+    }
+
+    private void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit hit, float duration)
+    {
+        if (_turnInProgress)
+            _landingDeadline = _turnElapsed + MathF.Max(duration, 0f) + LandingGrace;
     }
 
     private void OnTurnOver()

@@ -88,9 +88,16 @@ public sealed class TeamController
     }
 
     /// <summary>Spawns the members one by one, <paramref name="delayBetweenSpawns"/> seconds apart, then calls <paramref name="callback"/>.</summary>
+    /// <remarks>A second call while the first still spawns is refused and changes nothing.</remarks>
     public void Populate(Template characterTemplate, SceneNode container, float delayBetweenSpawns, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(characterTemplate);
+        if (CoroutineController.IsCoroutineRunning(PopulateRoutineKey))
+        {
+            // The scheduler refuses the taken key with its error line; the spawning under way keeps its members.
+            CoroutineController.StartCoroutine(PopulateRoutine(delayBetweenSpawns, callback), PopulateRoutineKey);
+            return;
+        }
         _memberList.Clear();
         _botList.Clear();
         _characterTemplate = characterTemplate;
@@ -189,7 +196,7 @@ public sealed class TeamController
 
     private void OnBallCaught(CharacterController member) => BallCaught?.Invoke(Team);
 
-    private void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit target, float duration)
+    internal void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit target, float duration)
     {
         var p = target.point;
         if (GameFieldBehaviour.GetTeamByPosition(p) != Team || MatchController.IsMatchEnded)

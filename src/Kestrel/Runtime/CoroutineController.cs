@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Hosting;
 using Engine.Routines;
+using Engine.Timing;
 
 namespace Kestrel.Runtime;
 
@@ -13,11 +14,15 @@ namespace Kestrel.Runtime;
 /// <para>Timing: a registered routine takes its first step one frame after it was registered, never within the call.
 /// A stop takes effect at once for <see cref="IsCoroutineRunning(string)"/> and <see cref="CoroutineFinished"/>; the
 /// routine's callback comes when the wait that was pending at the stop is over. Delayed actions without a key run
-/// untracked on the worker and their wait begins in the current frame's routine pass (the next one when called after it).</para>
+/// untracked on the worker and their wait begins at the call, wherever in the frame it comes; keyed ones begin
+/// theirs at the registered routine's first step, one frame later.</para>
 /// <para>Process-wide state, main thread only.</para>
 /// </remarks>
 public static class CoroutineController
 {
+    // The engine's own tolerance for a timed wait that falls due in a frame.
+    private const double DeadlineTolerance = 1e-9;
+
     private static readonly Dictionary<string, KesCoroutine> _coroutines = new();
 
     /// <summary>Registered routines that have neither ended nor been stopped, by key.</summary>
@@ -88,11 +93,10 @@ public static class CoroutineController
     /// <remarks>Without a key the wait runs untracked; with one it goes through the keyed start with <paramref name="overrideIfExists"/>.</remarks>
     public static void DoAfterGivenTime(float time, Action? actionToInvoke, string? key = null, bool overrideIfExists = false, bool ignoreTimeScale = true)
     {
-        var routine = ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
         if (key is null)
-            CoroutineWorker.Instance.StartRoutine(routine);
+            CoroutineWorker.Instance.StartRoutine(WaitFromNow(time, ignoreTimeScale, actionToInvoke));
         else
-            StartCoroutine(routine, key, overrideIfExists);
+            StartCoroutine(ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke), key, overrideIfExists);
     }
 
     /// <summary>Runs <paramref name="actionToInvoke"/> once after one physics step's length (read now); it does not wait for a step.</summary>
@@ -100,8 +104,10 @@ public static class CoroutineController
     public static void DoAfterFixedUpdate(Action? actionToInvoke, string? key = null, bool ignoreTimeScale = true)
     {
         var time = EngineHost.Current.Time.FixedDeltaTime;
-        var routine = ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
-        StartDirect(routine, key);
+        if (key is null)
+            CoroutineWorker.Instance.StartRoutine(WaitFromNow(time, ignoreTimeScale, actionToInvoke));
+        else
+            StartCoroutine(key, ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke), null);
     }
 
     /// <summary>Runs <paramref name="actionToInvoke"/> once <paramref name="predicate"/> holds (tested once a frame, from the next frame on).</summary>
@@ -145,6 +151,8 @@ public static class CoroutineController
         kesCoroutine.Start();
         _coroutines.Add(key, kesCoroutine);
         CoroutineStarted?.Invoke(kesCoroutine);
+        // The worker's object is inactive: the engine wrote why, and the key must not stay taken by a routine that never runs.
+        kesCoroutine.EndRefused();
     }
 
     private static void OnCoroutineFinished(KesCoroutine kesCoroutine, bool isStopped)
@@ -190,6 +198,25 @@ public static class CoroutineController
         yield return new WaitForSecondsRealtime(time);
         actionToInvoke?.Invoke();
     }
+
+    /// <summary>An untracked wait whose deadline is taken now, at the call, not at the routine's first step.</summary>
+    /// <remarks>The engine takes that first step in this frame's routine pass, or in the next frame's when the call comes
+    /// after the pass (from LateUpdate, a tween callback, OnDestroy or between frames); the action runs in the first
+    /// pass of a later frame than the call whose clock has reached the deadline.</remarks>
+    private static IEnumerator WaitFromNow(float time, bool realtime, Action? actionToInvoke)
+    {
+        var clock = EngineHost.Current.Time;
+        return WaitForDeadline(clock, clock.FrameCount, Now(clock, realtime) + time, realtime, actionToInvoke);
+    }
+
+    private static IEnumerator WaitForDeadline(FrameTime clock, long calledIn, double deadline, bool realtime, Action? actionToInvoke)
+    {
+        while (clock.FrameCount == calledIn || Now(clock, realtime) < deadline - DeadlineTolerance)
+            yield return null;
+        actionToInvoke?.Invoke();
+    }
+
+    private static double Now(FrameTime clock, bool realtime) => realtime ? clock.RealtimeSinceStartup : clock.Time;
 
     private static IEnumerator WaitUntil(Func<bool> predicate, Action? actionToInvoke)
     {

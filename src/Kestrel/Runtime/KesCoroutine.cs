@@ -53,7 +53,22 @@ public sealed class KesCoroutine
         Running = true;
         var worker = CoroutineWorker.Instance;
         _startFrame = worker.SceneObject.Scene.Host.Time.FrameCount;
-        worker.StartRoutine(Wrapper(worker)).Finished += OnEngineRoutineFinished;
+        var routine = worker.StartRoutine(Wrapper(worker));
+        if (routine.IsRunning)
+            routine.Finished += OnEngineRoutineFinished;
+        else
+            Refused = true;
+    }
+
+    /// <summary>The engine would not run the wrapper (the worker's object is inactive): the routine never takes a step.</summary>
+    /// <remarks>Its end comes through <see cref="EndRefused"/>, once the starter has registered it, so that the key is freed.</remarks>
+    internal bool Refused { get; private set; }
+
+    /// <summary>Ends a refused handle as one whose routine ended by itself: the callback, then <see cref="Finished"/>.</summary>
+    internal void EndRefused()
+    {
+        if (Refused)
+            End();
     }
 
     /// <summary>Clears the running flag and sets the stopped flag; the routine takes no further step.</summary>

@@ -12,7 +12,8 @@ namespace Kestrel.Runtime;
 /// <para>When the engine awakes a component it reads <see cref="Instance"/>: if that yields another object, this
 /// component's whole object is destroyed (at the end of the frame). So <see cref="OnAwake"/> of the instance runs
 /// exactly once, either then or earlier when some other code first asked for <see cref="Instance"/>.
-/// A destroyed instance, or one from a host that is no longer running, counts as none. Main thread only.</para>
+/// A destroyed instance, one whose destruction is scheduled for the end of the frame, or one from a host that is no
+/// longer running, counts as none. Main thread only.</para>
 /// </remarks>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
@@ -23,9 +24,9 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     {
         get
         {
-            if (_instance.IsLiveInCurrentHost())
+            if (_instance.IsLiveInCurrentHost() && !_instance!.IsDestroyScheduled)
                 return _instance;
-            var found = EngineHost.Current.Scene.FindFirstObjectOfType<T>();
+            var found = FindLasting();
             if (found is not null)
             {
                 _instance = found;
@@ -36,6 +37,23 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
             return null;
         }
         set => _instance = value;
+    }
+
+    /// <summary>The first instance on an active object that is not about to be destroyed at the end of this frame.</summary>
+    /// <remarks>A level destroyed and built again in one frame holds both singletons until the frame ends: the new one must win,
+    /// or it would be destroyed as a duplicate of one that is going away.</remarks>
+    private static T? FindLasting()
+    {
+        var scene = EngineHost.Current.Scene;
+        var first = scene.FindFirstObjectOfType<T>();
+        if (first is null || !first.IsDestroyScheduled)
+            return first;
+        foreach (var candidate in scene.FindObjectsOfType<T>())
+        {
+            if (!candidate.IsDestroyScheduled)
+                return candidate;
+        }
+        return null;
     }
 
     /// <summary>Forgets the held instance (test isolation).</summary>

@@ -11,10 +11,18 @@ public sealed partial class X11Client : IDisposable
     private const int IsViewable = 2;
     private const int RevertToParent = 2;
 
+    // A frame may still be in flight when an event is sent; the one after it was begun after the game's poll.
+    private const int SeenFrames = 3;
+    private const int SettleFrames = 2;
+    private static readonly TimeSpan FrameTimeout = TimeSpan.FromSeconds(30);
+
     private readonly IntPtr _display;
+    private readonly string _displayName;
+    private readonly Dictionary<ulong, WindowFrames> _frames = new();
 
     public X11Client(string displayName)
     {
+        _displayName = displayName;
         _display = XOpenDisplay(displayName);
         if (_display == IntPtr.Zero)
             throw new InvalidOperationException($"Cannot connect to the X display {displayName}.");
@@ -44,31 +52,27 @@ public sealed partial class X11Client : IDisposable
     }
 
     /// <summary>Clicks the left button at a point given in the window's own pixels (origin top left).</summary>
+    /// <remarks>The pointer rests there for a frame or two, the button is held until the game has polled it down and
+    /// comes up again; the call returns once the game has also seen the release.</remarks>
     public void Click(ulong window, int x, int y)
     {
-        var (originX, originY) = Origin(window);
-        XTestFakeMotionEvent(_display, -1, originX + x, originY + y, 0);
-        XFlush(_display);
-        Thread.Sleep(100);
-        XTestFakeButtonEvent(_display, 1, true, 0);
-        XFlush(_display);
-        // Held across several frames: a press and release inside one frame would cancel out.
-        Thread.Sleep(250);
-        XTestFakeButtonEvent(_display, 1, false, 0);
-        XFlush(_display);
+        Press(window, x, y);
+        Release(window);
     }
 
-    /// <summary>Moves the pointer to a point in the window's own pixels (origin top left) and presses the left button there.</summary>
+    /// <summary>Moves the pointer to a point in the window's own pixels (origin top left) and presses the left button
+    /// there, returning once the game has seen the button down.</summary>
     public void Press(ulong window, int x, int y)
     {
         MoveTo(window, x, y);
-        Thread.Sleep(100);
+        WaitForFrames(window, SettleFrames);
         XTestFakeButtonEvent(_display, 1, true, 0);
         XFlush(_display);
-        Thread.Sleep(150);
+        WaitForFrames(window, SeenFrames);
     }
 
-    /// <summary>Moves the pointer in steps to a point in the window's own pixels, as a hand dragging would.</summary>
+    /// <summary>Moves the pointer in steps to a point in the window's own pixels, as a hand dragging would, returning
+    /// once the game has seen it arrive.</summary>
     public void SlideTo(ulong window, int x, int y, int steps = 8)
     {
         var (originX, originY) = Origin(window);
@@ -77,9 +81,9 @@ public sealed partial class X11Client : IDisposable
         {
             XTestFakeMotionEvent(_display, -1, fromX + (originX + x - fromX) * i / steps, fromY + (originY + y - fromY) * i / steps, 0);
             XFlush(_display);
-            Thread.Sleep(30);
+            WaitForFrames(window, 1);
         }
-        Thread.Sleep(150);
+        WaitForFrames(window, SeenFrames);
     }
 
     public void MoveTo(ulong window, int x, int y)
@@ -89,28 +93,38 @@ public sealed partial class X11Client : IDisposable
         XFlush(_display);
     }
 
-    /// <summary>Releases the left button wherever the pointer is.</summary>
-    public void Release()
+    /// <summary>Releases the left button wherever the pointer is, returning once the game has seen it come up.</summary>
+    public void Release(ulong window)
     {
         XTestFakeButtonEvent(_display, 1, false, 0);
         XFlush(_display);
-        Thread.Sleep(150);
+        WaitForFrames(window, SeenFrames);
     }
 
     /// <summary>Presses and releases a key, named as X names key symbols ("F1", "grave", "a", "Return"), into the window.</summary>
+    /// <remarks>The key is held until the game has polled it down; the call returns once it has seen it come up.</remarks>
     public void TapKey(ulong window, string keySymbol)
     {
-        XSetInputFocus(_display, window, RevertToParent, 0);
-        XFlush(_display);
-        Thread.Sleep(50);
         var keycode = XKeysymToKeycode(_display, XStringToKeysym(keySymbol));
         if (keycode == 0)
             throw new ArgumentException($"The X server has no key for '{keySymbol}'.", nameof(keySymbol));
+        XSetInputFocus(_display, window, RevertToParent, 0);
+        XFlush(_display);
+        WaitForFrames(window, SettleFrames);
         XTestFakeKeyEvent(_display, keycode, true, 0);
         XFlush(_display);
-        Thread.Sleep(250);
+        WaitForFrames(window, SeenFrames);
         XTestFakeKeyEvent(_display, keycode, false, 0);
         XFlush(_display);
+        WaitForFrames(window, SeenFrames);
+    }
+
+    /// <summary>Waits until the window has presented <paramref name="frames"/> more frames (see <see cref="WindowFrames"/>).</summary>
+    public void WaitForFrames(ulong window, int frames)
+    {
+        if (!_frames.TryGetValue(window, out var counter))
+            _frames[window] = counter = new WindowFrames(_displayName, window);
+        counter.WaitForFrames(frames, FrameTimeout);
     }
 
     /// <summary>Moves the pointer to the bottom right corner of the screen, off any game window (each run starts there).</summary>
@@ -152,7 +166,13 @@ public sealed partial class X11Client : IDisposable
         XFlush(_display);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose()
+    {
+        foreach (var counter in _frames.Values)
+            counter.Dispose();
+        _frames.Clear();
+        XCloseDisplay(_display);
+    }
 
     private ulong FindWindow(string title)
     {

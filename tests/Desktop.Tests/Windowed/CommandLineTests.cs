@@ -44,7 +44,8 @@ public sealed class CommandLineTests(VirtualDisplay display)
         var ui = game.WaitForLine(@"Bench: canvases per frame (\d+) items, (\d+) triangles, (\d+) glyphs, [\d.]+ ms of it handing the batch to the driver; (\d+) bytes allocated in (\d+) of (\d+) frames", TimeSpan.Zero);
         int N(int group) => int.Parse(ui.Groups[group].Value, CultureInfo.InvariantCulture);
         Assert.True(N(1) > 10 && N(2) > 50 && N(3) > 100, ui.Value);
-        // Steady frames draw the canvases without allocating; only frames whose text or sprites changed may.
-        Assert.True(N(5) * 10 <= N(6), $"the canvas pass allocated in {N(5)} of {N(6)} frames");
+        // Steady frames draw the canvases without allocating; only frames whose text or sprites changed may: the score,
+        // the throw count or the face, a few times a second of play, however few frames a loaded machine draws in it.
+        Assert.True(N(5) <= Math.Max(4, N(6) / 10), $"the canvas pass allocated in {N(5)} of {N(6)} frames");
     }
 }

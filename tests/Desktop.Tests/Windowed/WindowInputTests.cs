@@ -24,7 +24,6 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
 
         // Where the press would land if window rows were taken as the engine's rows from the bottom.
         _x11.Click(window, x, 960 - y);
-        Thread.Sleep(400);
         var pressedByMirroredClick = game.Lines.Any(l => l.Contains("Demo button pressed", StringComparison.Ordinal));
         _x11.Click(window, x, y);
         game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
@@ -48,15 +47,14 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
 
         _x11.Press(window, x, y);
         _x11.SlideTo(window, x, offY);
-        _x11.Release();
-        Thread.Sleep(400);
+        _x11.Release(window);
         var clickedAfterSlidingOff = game.Lines.Any(l => l.Contains("Demo button pressed", StringComparison.Ordinal));
         _x11.Press(window, x, y);
         _x11.SlideTo(window, x, offY);
         _x11.SlideTo(window, x, y);
-        _x11.Release();
+        _x11.Release(window);
         game.WaitForLine(@"Demo button pressed \(1\)\.", Wait);
-        Thread.Sleep(300);
+        _x11.WaitForFrames(window, 3);
         _x11.RequestClose(window);
 
         Assert.Equal(0, game.WaitForExit(Wait));
@@ -93,7 +91,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         _x11.Focus(window);
-        Thread.Sleep(200);
+        _x11.WaitForFrames(window, 3);
 
         _x11.Focus(0);
         game.WaitForLine(@"Focus lost\.", Wait);
@@ -147,7 +145,7 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
         _x11.TapKey(window, "F1");
         game.WaitForLine(@"Console opened\.", Wait);
         // A frame or two for the console to be drawn before the screenshot is taken.
-        Thread.Sleep(300);
+        _x11.WaitForFrames(window, 3);
         _x11.TapKey(window, "F12");
         var saved = game.WaitForLine(@"Screenshot saved: (.+\.png)$", Wait);
         _x11.TapKey(window, "grave");
@@ -174,7 +172,6 @@ public sealed class WindowInputTests(VirtualDisplay display) : IDisposable
         game.WaitForLine(@"Console opened\.", Wait);
         game.WaitForLine("Demo button at", Wait);
         var window = _x11.WaitForWindow("Dodgeball", Wait);
-        Thread.Sleep(300);
 
         // The console opens at (10, 10); with DejaVu Sans at 15 px its rows are 25 px apart and the Engine
         // category comes first: Frame at y 99, then Time scale, Target frame rate, Shadows (174) ... Log note (249).

@@ -63,6 +63,30 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void Gamepad_StickHoldsItsValue_AndButtonEdgesLastOneFrame()
+    {
+        _script.SetLeftStick(new Vector2(0.5f, -1f));
+        _script.PressButton(GamepadButton.South);
+        _host.Tick(1 / 60.0);
+        Assert.Equal(new Vector2(0.5f, -1f), GameInput.GamepadLeftStick);
+        Assert.True(GameInput.GetGamepadButtonDown(GamepadButton.South));
+        Assert.True(GameInput.GetGamepadButton(GamepadButton.South));
+        Assert.False(GameInput.GetGamepadButton(GamepadButton.East));
+
+        _host.Tick(1 / 60.0);
+        Assert.Equal(new Vector2(0.5f, -1f), GameInput.GamepadLeftStick);
+        Assert.False(GameInput.GetGamepadButtonDown(GamepadButton.South));
+        Assert.True(GameInput.GetGamepadButton(GamepadButton.South));
+
+        _script.ReleaseButton(GamepadButton.South);
+        _script.SetLeftStick(Vector2.Zero);
+        _host.Tick(1 / 60.0);
+        Assert.True(GameInput.GetGamepadButtonUp(GamepadButton.South));
+        Assert.False(GameInput.GetGamepadButton(GamepadButton.South));
+        Assert.Equal(Vector2.Zero, GameInput.GamepadLeftStick);
+    }
+
+    [Fact]
     public void WithoutASource_NothingIsPressed()
     {
         _host.Input.Source = null;
@@ -70,5 +94,7 @@ public sealed class InputStateTests : IDisposable
         Assert.False(GameInput.GetPointer());
         Assert.False(GameInput.GetKeyDown(Key.Escape));
         Assert.Equal(Vector2.Zero, GameInput.PointerPosition);
+        Assert.Equal(Vector2.Zero, GameInput.GamepadLeftStick);
+        Assert.False(GameInput.GetGamepadButton(GamepadButton.South));
     }
 }

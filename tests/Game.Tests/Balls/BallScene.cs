@@ -129,5 +129,6 @@ internal sealed class BallScene : IDisposable
         BallSpawner.ResetForTests();
         ExplosionController.ResetForTests();
         RagdollHelper.ResetForTests();
+        Game.Flow.LevelBehaviour.ResetForTests();
     }
 }

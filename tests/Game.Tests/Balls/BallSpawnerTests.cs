@@ -3,7 +3,9 @@ using Engine.Logging;
 using Engine.Randomness;
 using Engine.Templates;
 using Game.Balls;
+using Engine.Scenes;
 using Game.Content.Balls;
+using Game.Flow;
 
 namespace Game.Tests.Balls;
 
@@ -124,7 +126,8 @@ public sealed class BallSpawnerTests : IDisposable
         foreach (var ball in inPlay)
             ball.Initialize();
 
-        spawner.OnLevelCompleted(false);
+        new SceneObject("Level").AddComponent<LevelBehaviour>().Complete(isSuccess: false);
+        _scene.Host.RunFrames(2, BallScene.Frame);
 
         Assert.All(spawner.BallPools, p => Assert.Empty(p.Pool.ActiveObjects));
         Assert.All(inPlay, b => Assert.False(b.IsActive));

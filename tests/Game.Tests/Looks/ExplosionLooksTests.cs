@@ -20,7 +20,7 @@ public sealed class ExplosionLooksTests : IDisposable
     {
         var root = ExplosionLooks.Create(2f);
         var parts = Parts(root);
-        Assert.Equal(["Explosion", "Fireball", "Ground ring", "Smoke", "Sparks"], parts.Keys.Order());
+        Assert.Equal(["Core", "Explosion", "Fireball", "Ground ring", "Smoke", "Sparks"], parts.Keys.Order());
         _host.RunFor(0.5);
         Assert.All(parts.Values, p => Assert.Equal(0, p.ParticleCount));
 

@@ -1,3 +1,4 @@
+using Game.Balls;
 using Game.Match;
 
 namespace Game.Tests.Match;
@@ -28,5 +29,27 @@ public sealed class MatchControllerTests
         Assert.True(playerDead ^ awayDead, $"player dead {playerDead}, away wiped out {awayDead}");
         Assert.Same(playerDead ? away : home, winner);
         Assert.True(scene.Match.IsMatchEnded);
+    }
+
+    [Fact]
+    public void SameSeed_PlaysTheSameMatch()
+    {
+        static List<string> Play(int seed)
+        {
+            using var scene = new MatchScene(playerLevel: 3, seed);
+            var record = new List<string>();
+            ShootingController.BallThrown += (_, hit, duration) => record.Add($"throw {hit.point} {duration}");
+            TeamController.MemberDied += team => record.Add($"died {team} at {scene.Host.Time.FrameCount}");
+            scene.Start();
+            scene.RunUntil(() => scene.Winners.Count > 0, 60.0);
+            record.AddRange(scene.Turns.Select(t => $"turn {t.Team} {t.Time}"));
+            record.AddRange(scene.Match.AwayTeam!.MemberList.Select(m => $"{m.Character.Health} {m.Node.Position}"));
+            return record;
+        }
+
+        var first = Play(21);
+        Assert.True(first.Count(line => line.StartsWith("throw")) >= 4);
+        Assert.Equal(first, Play(21));
+        Assert.NotEqual(first, Play(22));
     }
 }

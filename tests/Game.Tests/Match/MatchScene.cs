@@ -57,8 +57,6 @@ internal sealed class MatchScene : IDisposable
         Match = level.AddComponent<MatchController>();
         Match.GameField = Field;
         Match.CharacterTemplate = Resources.Load(CharacterTemplates.CharacterPath);
-        Match.HomeTeamMaterial = new Material("Home", new Color(0.95f, 0.55f, 0.1f));
-        Match.AwayTeamMaterial = new Material("Away", new Color(0.15f, 0.4f, 0.95f));
         Host.RunFrames(2, Frame);
 
         MatchController.MatchEnded += winner => Winners.Add(winner);

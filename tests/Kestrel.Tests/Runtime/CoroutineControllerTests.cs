@@ -279,6 +279,31 @@ public sealed class CoroutineControllerTests : IDisposable
     }
 
     [Fact]
+    public void Start_WhileTheWorkerIsInactive_EndsAtOnceAndFreesItsKey()
+    {
+        var worker = CoroutineWorker.Instance;
+        worker.SceneObject.SetActive(false);
+        var steps = new StepLog();
+        var callbacks = new List<bool>();
+
+        CoroutineController.StartCoroutine(TestRoutines.Count(steps), "k", onFinished: callbacks.Add);
+
+        Assert.Empty(CoroutineController.Coroutines);
+        Assert.Empty(worker.ActiveCoroutines);
+        Assert.Equal([false], callbacks);
+        var (handle, stopped) = Assert.Single(_finished);
+        Assert.Equal(("k", false), (handle.Key, stopped));
+        Assert.Contains(_scope.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("_CoroutineWorker", StringComparison.Ordinal));
+        Assert.DoesNotContain(_scope.Log.Lines, l => l.Message.Contains("does NOT exist", StringComparison.Ordinal));
+
+        worker.SceneObject.SetActive(true);
+        CoroutineController.StartCoroutine(TestRoutines.Count(steps), "k");
+        _scope.Host.RunFrames(2);
+        Assert.True(CoroutineController.IsCoroutineRunning("k"));
+        Assert.Equal(2, steps.Steps);
+    }
+
+    [Fact]
     public void HandleStoppedDirectly_FreesItsKeyWhenTheWrapperEnds()
     {
         CoroutineController.StartCoroutine(TestRoutines.Count(new StepLog()), "k");

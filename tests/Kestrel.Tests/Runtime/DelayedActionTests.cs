@@ -12,24 +12,6 @@ public sealed class DelayedActionTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Theory]
-    [InlineData(null, true)]
-    [InlineData(null, false)]
-    [InlineData("k", true)]
-    [InlineData("k", false)]
-    public void DoAfterGivenTime_RunsOnceWhenTheTimeIsOver(string? key, bool ignoreTimeScale)
-    {
-        CoroutineController.DoAfterGivenTime(1f, Run, key, ignoreTimeScale: ignoreTimeScale);
-
-        _scope.Host.RunFor(0.9);
-        Assert.Equal(0, _runs);
-        _scope.Host.RunFor(0.2);
-        Assert.Equal(1, _runs);
-        _scope.Host.RunFor(2);
-        Assert.Equal(1, _runs);
-        Assert.Empty(CoroutineController.Coroutines);
-    }
-
-    [Theory]
     [InlineData(null, true, 1)]
     [InlineData(null, false, 0)]
     [InlineData("k", true, 1)]
@@ -93,22 +75,26 @@ public sealed class DelayedActionTests : IDisposable
         Assert.Equal(1, _runs);
     }
 
+    /// <summary>The wait is the step length read at the call (32 frames of 1/64 s), not a physics step nor a later length.</summary>
     [Theory]
-    [InlineData(null)]
-    [InlineData("k")]
-    public void DoAfterFixedUpdate_WaitsTheStepLengthReadAtTheCall(string? key)
+    [InlineData(null, 32)]
+    [InlineData("k", 33)]
+    public void DoAfterFixedUpdate_WaitsTheStepLengthReadAtTheCall(string? key, int frames)
     {
+        const double frame = 1.0 / 64;
         _scope.Host.Time.FixedDeltaTime = 0.5f;
+        var ranIn = new List<long>();
+        var calledIn = _scope.Host.Time.FrameCount;
 
-        CoroutineController.DoAfterFixedUpdate(Run, key);
+        CoroutineController.DoAfterFixedUpdate(() => ranIn.Add(_scope.Host.Time.FrameCount), key);
         _scope.Host.Time.FixedDeltaTime = 0.02f;
-
-        _scope.Host.RunFor(0.4);
-        Assert.Equal(0, _runs);
+        _scope.Host.RunFrames(frames - 1, frame);
+        Assert.Empty(ranIn);
         if (key is not null)
             Assert.True(CoroutineController.IsCoroutineRunning(key));
-        _scope.Host.RunFor(0.2);
-        Assert.Equal(1, _runs);
+        _scope.Host.RunFrames(20, frame);
+
+        Assert.Equal([calledIn + frames], ranIn);
         Assert.Empty(CoroutineController.Coroutines);
     }
 

@@ -107,6 +107,66 @@ public sealed class SingletonBehaviourTests : IDisposable
         Assert.Equal(1, next.OnAwakeCalls);
     }
 
+    public enum Doomed
+    {
+        LevelRoot,
+        OwnObject,
+        Component,
+    }
+
+    /// <summary>A level torn down and built again in one frame: the new level's singleton is the one that stays.</summary>
+    [Theory]
+    [InlineData(Doomed.LevelRoot)]
+    [InlineData(Doomed.OwnObject)]
+    [InlineData(Doomed.Component)]
+    public void LevelDestroyedAndRebuiltInOneFrame_KeepsExactlyOneLiveInstance(Doomed doomed)
+    {
+        var (oldLevel, old) = BuildLevel();
+        Assert.Same(old, ProbeSingleton.Instance);
+        _scope.Host.Tick(1 / 60.0);
+
+        switch (doomed)
+        {
+            case Doomed.LevelRoot:
+                SceneObject.Destroy(oldLevel);
+                break;
+            case Doomed.OwnObject:
+                SceneObject.Destroy(old.SceneObject);
+                break;
+            case Doomed.Component:
+                SceneObject.Destroy(old);
+                break;
+        }
+        var (newLevel, fresh) = BuildLevel();
+        Assert.Same(fresh, ProbeSingleton.Instance);
+        _scope.Host.Tick(1 / 60.0);
+
+        Assert.True(fresh.IsAlive, "the rebuilt level's singleton was destroyed");
+        Assert.True(newLevel.IsAlive);
+        Assert.False(old.IsAlive);
+        Assert.Same(fresh, Assert.Single(_scope.Host.Scene.FindObjectsOfType<ProbeSingleton>()));
+        Assert.Same(fresh, ProbeSingleton.Instance);
+        Assert.Equal(1, fresh.OnAwakeCalls);
+    }
+
+    [Fact]
+    public void Instance_WhenTheOnlyOneIsAboutToBeDestroyed_IsNone()
+    {
+        var (level, _) = BuildLevel();
+        SceneObject.Destroy(level);
+
+        Assert.Null(ProbeSingleton.Instance);
+        Assert.Single(_scope.Log.Lines);
+    }
+
+    private static (SceneObject Level, ProbeSingleton Singleton) BuildLevel()
+    {
+        var level = new SceneObject("level");
+        var holder = new SceneObject("controllers");
+        holder.Node.SetParent(level.Node);
+        return (level, holder.AddComponent<ProbeSingleton>());
+    }
+
     [Fact]
     public void Instance_InactiveObject_IsNotFound()
     {

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Templates;
 using Game.Balls;
+using Game.Content.Looks;
 
 namespace Game.Content.Balls;
 
@@ -29,9 +30,16 @@ public static class BallTemplateBuilder
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Builds the model of a ball under its mesh node; the plain look is a sphere of the kind's colour.</summary>
-    /// <remarks>Replace it to give the kinds their own looks; the mesh node is scaled to nothing but the world unit.</remarks>
-    public static Action<BallType, SceneObject, float, BallTemplateData> BuildLooks { get; set; } = BuildPlainLooks;
+    /// <summary>Builds the generated model of a kind under the ball's mesh node, for templates whose model is "Standard".</summary>
+    public static Action<BallType, SceneObject, float, BallTemplateData> BuildLooks { get; set; } =
+        static (type, mesh, radius, _) => BallLooks.Build(type, mesh, radius);
+
+    /// <summary>The effect look that takes the kind's generated effect.</summary>
+    public const string StandardLook = "Standard";
+
+    // The explosion plays on a ball that goes back to its pool 1 s later, which clears its particles: every part
+    // of the explosion ends a little before that.
+    private const float ExplosionPartLifetime = BallBehaviour.DisposeDelay - 0.1f;
 
     public static void Register() => Resources.RegisterBuilder(Kind, Build);
 
@@ -66,13 +74,18 @@ public static class BallTemplateBuilder
 
         var mesh = new SceneObject("Mesh") { Layer = root.Layer };
         mesh.Node.SetParent(root.Node, worldPositionStays: false);
-        BuildLooks(ballType, mesh, data.Radius, data);
+        if (data.Model == StandardLook)
+            BuildLooks(ballType, mesh, data.Radius, data);
+        else
+            BuildPlainModel(ballType, mesh, data);
 
         var particles = new ParticleDictionary();
         foreach (var (effectName, effectData) in data.Effects)
         {
             var kind = Enum.Parse<BallParticle>(effectName);
-            particles[kind] = BuildEffect(effectName, effectData, root.Node, Colour(name, data.Color));
+            particles[kind] = effectData.Look == StandardLook
+                ? StandardEffect(kind, ballType, root, data)
+                : BuildEffect(effectName, effectData, root.Node, Colour(name, data.Color));
         }
 
         var body = root.AddComponent<RigidBody>();
@@ -90,12 +103,36 @@ public static class BallTemplateBuilder
         return root;
     }
 
-    private static void BuildPlainLooks(BallType ballType, SceneObject mesh, float radius, BallTemplateData data)
+    /// <summary>A plain sphere of the data's colour, for templates without the kind's generated model.</summary>
+    private static void BuildPlainModel(BallType ballType, SceneObject mesh, BallTemplateData data)
     {
-        var renderer = mesh.AddComponent<MeshRenderer>();
+        var model = new SceneObject("Plain model") { Layer = mesh.Layer };
+        model.Node.SetParent(mesh.Node, worldPositionStays: false);
+        model.Node.LocalScale = new Vector3(2f * data.Radius);
+        var renderer = model.AddComponent<MeshRenderer>();
         renderer.Shape = PrimitiveShape.Sphere;
-        renderer.Material = new Material(ballType + "Plain", Colour(mesh.Name, data.Color));
-        mesh.Node.LocalScale = new Vector3(2f * radius);
+        renderer.Material = new Material(ballType + " plain", Color.TryParseHex(data.Color, out var colour) ? colour : Color.White);
+    }
+
+    private static ParticleEffect StandardEffect(BallParticle kind, BallType ballType, SceneObject root, BallTemplateData data)
+    {
+        switch (kind)
+        {
+            case BallParticle.Trail:
+                return BallLooks.CreateTrail(ballType, root, data.Radius);
+            case BallParticle.Hit:
+                return BallLooks.CreateHit(ballType, root, data.Radius);
+            default:
+                var explosion = ExplosionLooks.Create(MathF.Max(data.ExplosionRadius, 0.1f), root);
+                // The ring lies flat at the effect's height: put it on the ground the ball touches.
+                explosion.Node.LocalPosition = new Vector3(0f, -data.Radius, 0f);
+                foreach (var part in explosion.SceneObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+                {
+                    part.MaxLifetime = MathF.Min(part.MaxLifetime, ExplosionPartLifetime);
+                    part.MinLifetime = MathF.Min(part.MinLifetime, part.MaxLifetime);
+                }
+                return explosion;
+        }
     }
 
     private static ParticleEffect BuildEffect(string name, EffectData data, SceneNode parent, Color fallback)
@@ -141,8 +178,14 @@ public static class BallTemplateBuilder
             throw new InvalidDataException($"Ball template '{name}': the mass must be a positive number.");
         if (!(data.ExplosionRadius >= 0f) || !float.IsFinite(data.ExplosionRadius) || !float.IsFinite(data.ExplosionForce))
             throw new InvalidDataException($"Ball template '{name}': the explosion radius and force must be numbers, the radius not negative.");
-        foreach (var effect in data.Effects.Keys)
+        Colour(name, data.Color);
+        Colour(name, data.AccentColor);
+        if (data.Model != StandardLook && data.Model != "Plain")
+            throw new InvalidDataException($"Ball template '{name}': the model is \"Standard\" or \"Plain\", not '{data.Model}'.");
+        foreach (var (effect, effectData) in data.Effects)
         {
+            if (effectData.Look != StandardLook && effectData.Look.Length > 0)
+                throw new InvalidDataException($"Ball template '{name}': effect '{effect}' has an unknown look '{effectData.Look}'.");
             if (!Enum.TryParse<BallParticle>(effect, out var kind) || !Enum.IsDefined(kind))
                 throw new InvalidDataException($"Ball template '{name}': unknown effect '{effect}' (Hit, Explosion or Trail).");
         }
@@ -163,7 +206,7 @@ public static class BallTemplateBuilder
     }
 
     private static Color Colour(string name, string text) =>
-        Color.TryParseHex(text, out var colour) ? colour : throw new InvalidDataException($"'{name}': '{text}' is not a colour.");
+        Color.TryParseHex(text, out var colour) ? colour : throw new InvalidDataException($"Ball template '{name}': '{text}' is not a colour.");
 
     private static (float Min, float Max) Pair(string name, string what, float[] pair) => pair.Length switch
     {

@@ -26,7 +26,10 @@ public sealed class BallTemplateData
 
     public float ExplosionForce { get; set; } = 10f;
 
-    /// <summary>The main colour of the ball (its plain look and the default of its effects).</summary>
+    /// <summary>"Standard" builds the kind's generated model; "Plain" a sphere of <see cref="Color"/>.</summary>
+    public string Model { get; set; } = "Plain";
+
+    /// <summary>The main colour of a plain ball and the default colour of effects built from numbers.</summary>
     public string Color { get; set; } = "#FFFFFF";
 
     /// <summary>The second colour (seams, lines, the fuse).</summary>

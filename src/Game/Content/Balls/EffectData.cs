@@ -4,6 +4,10 @@ namespace Game.Content.Balls;
 /// <remarks>Pairs are [min, max]. An effect may nest child effects, which play and stop with it.</remarks>
 public sealed class EffectData
 {
+    /// <summary>"Standard" takes the kind's own generated effect (its trail, its hit puff, the explosion sized by the
+    /// explosion radius) and ignores the numbers below; empty builds the effect from them.</summary>
+    public string Look { get; set; } = "";
+
     /// <summary>Looping effects (a trail) are switched on and off with their object; one-shot ones restart on every play.</summary>
     public bool Looping { get; set; }
 

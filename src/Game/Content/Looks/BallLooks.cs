@@ -11,7 +11,9 @@ namespace Game.Content.Looks;
 /// <remarks>
 /// Meshes and pictures are made once on first use and shared; every model gets its own materials, so changing
 /// one ball's material leaves the others alone. A model is built for a ball of the given radius, centred on its
-/// parent; its front (the skull's face, the pumpkin's grin) looks along the parent's +Z.
+/// parent. The skull's face and the pumpkin's grin look back along the parent's −Z and up, toward the game camera
+/// behind and above the player's side, so an unturned ball shows its face in flight both ways; the football's long
+/// axis is the parent's Z, its laces on top.
 /// </remarks>
 public static class BallLooks
 {
@@ -65,12 +67,14 @@ public static class BallLooks
                 BuildBomb(node);
                 break;
             case BallType.Skull:
+                node.LocalRotation = FaceUp(50f);
                 LookParts.Mesh("Skull", node, Vector3.Zero, BallMeshes.Skull, Painted(type, specular: 0.15f));
                 break;
             case BallType.Pumpkin:
                 var pumpkin = Painted(type, specular: 0.2f);
                 pumpkin.Emission = new Color(1f, 0.5f, 0.08f);
                 pumpkin.EmissionMasked = true;
+                node.LocalRotation = FaceUp(35f);
                 LookParts.Mesh("Pumpkin", node, Vector3.Zero, BallMeshes.Pumpkin, pumpkin);
                 LookParts.Mesh("Stem", node, Vector3.Zero, BallMeshes.Stem, new Material("Pumpkin stem", new Color(0.32f, 0.42f, 0.14f)));
                 break;
@@ -98,17 +102,20 @@ public static class BallLooks
         effect.PlayOnAwake = false;
         effect.Looping = true;
         effect.Duration = 1f;
-        effect.EmissionRate = 70f;
-        effect.MinLifetime = 0.2f;
-        effect.MaxLifetime = 0.3f;
+        effect.EmissionRate = 90f;
+        effect.MinLifetime = 0.28f;
+        effect.MaxLifetime = 0.36f;
         effect.MinSpeed = 0f;
-        effect.MaxSpeed = 0.2f;
-        effect.MinSize = radius * 1.5f;
-        effect.MaxSize = radius * 1.8f;
-        effect.EndSizeMultiplier = 0.2f;
-        effect.ShapeRadius = radius * 0.3f;
-        effect.StartColor = Color.Lerp(color, Color.White, 0.25f) with { A = 0.55f };
-        effect.ColorOverLifetime = new ColorGradient(Color.White, Color.White.WithAlpha(0f));
+        effect.MaxSpeed = 0.15f;
+        effect.MinSize = radius * 1.6f;
+        effect.MaxSize = radius * 1.9f;
+        effect.EndSizeMultiplier = 0.15f;
+        effect.ShapeRadius = radius * 0.25f;
+        effect.StartColor = Color.Lerp(color, Color.White, 0.2f) with { A = 0.85f };
+        effect.ColorOverLifetime = new ColorGradient()
+            .AddAlphaKey(0f, 1f)
+            .AddAlphaKey(0.5f, 0.6f)
+            .AddAlphaKey(1f, 0f);
         effect.MaxParticles = 64;
         owner.SetActive(true);
         return effect;
@@ -176,6 +183,13 @@ public static class BallLooks
         spark.StartColorAlt = new Color(1f, 0.45f, 0.08f);
         spark.ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 0.3f, 0.05f, 0f));
         spark.MaxParticles = 32;
+    }
+
+    /// <summary>Turns a front from +Z to face −Z, raised by <paramref name="degrees"/> toward +Y.</summary>
+    private static Quaternion FaceUp(float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        return Rotations.LookRotation(new Vector3(0f, sin, -cos), new Vector3(0f, cos, sin));
     }
 
     private static Material Painted(BallType type, float specular) =>

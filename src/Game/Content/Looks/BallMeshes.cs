@@ -7,10 +7,10 @@ namespace Game.Content.Looks;
 /// diameter 1; the model's scale sets the real size.</summary>
 internal static class BallMeshes
 {
-    private static readonly Lazy<MeshData> SphereMesh = new(() => MeshShapes.Surface("Ball sphere", 48, 24));
-    private static readonly Lazy<MeshData> SkullMesh = new(() => MeshShapes.Surface("Skull", 48, 24, SkullShape));
-    private static readonly Lazy<MeshData> PumpkinMesh = new(() => MeshShapes.Surface("Pumpkin", 64, 24, PumpkinShape));
-    private static readonly Lazy<MeshData> FootballMesh = new(() => MeshShapes.Surface("Football", 40, 28, FootballShape));
+    private static readonly Lazy<MeshData> SphereMesh = new(() => MeshShapes.Surface("Ball sphere", 32, 16));
+    private static readonly Lazy<MeshData> SkullMesh = new(() => MeshShapes.Surface("Skull", 32, 18, SkullShape));
+    private static readonly Lazy<MeshData> PumpkinMesh = new(() => MeshShapes.Surface("Pumpkin", 48, 16, PumpkinShape));
+    private static readonly Lazy<MeshData> FootballMesh = new(() => MeshShapes.Surface("Football", 28, 20, FootballShape));
     private static readonly Lazy<MeshData> FuseMesh = new(() => MeshShapes.Tube("Fuse", FusePath, 0.045f, 10, 0.8f));
     private static readonly Lazy<MeshData> StemMesh = new(() => MeshShapes.Tube("Stem", StemPath, 0.075f, 10, 0.7f));
     private static readonly Lazy<MeshData> CapMesh = new(() => MeshShapes.Lathe("Bomb cap", CapProfile, 24));

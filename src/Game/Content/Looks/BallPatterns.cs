@@ -86,7 +86,7 @@ internal static class BallPatterns
         // Features are drawn on the plane touching the front of the skull.
         var x = d.X / d.Z;
         var y = d.Y / d.Z;
-        var eye = MathF.Min(Ellipse(x - 0.36f, y - 0.08f, 0.23f, 0.21f), Ellipse(x + 0.36f, y - 0.08f, 0.23f, 0.21f));
+        var eye = MathF.Min(Ellipse(x - 0.37f, y - 0.1f, 0.27f, 0.24f), Ellipse(x + 0.37f, y - 0.1f, 0.27f, 0.24f));
         if (eye < 1f)
             return Color.Lerp(Socket, bone * 0.55f, MathF.Max(0f, eye - 0.75f) * 4f) with { A = 1f };
         var noseTop = -0.12f;

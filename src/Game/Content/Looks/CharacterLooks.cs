@@ -21,13 +21,12 @@ public static class CharacterLooks
     public const string MarkerName = "Player marker";
 
     private static readonly Lazy<MeshData> RingMesh = new(() => MeshShapes.Ring("Player ring", 0.48f, 0.62f, 48));
-    private static readonly Lazy<MeshData> ArrowMesh = new(() => MeshShapes.Lathe("Player arrow", ArrowProfile, 20));
+    private static readonly Lazy<MeshData> ArrowHeadMesh = new(() => MeshShapes.Prism("Player arrow head", ArrowHead, 0.07f));
+    private static readonly Lazy<MeshData> ArrowShaftMesh = new(() => MeshShapes.Prism("Player arrow shaft", ArrowShaft, 0.07f));
 
-    // Pointing down: the tip at the bottom, a wide head, then a short shaft.
-    private static readonly Vector2[] ArrowProfile =
-    [
-        new(0f, 0f), new(0.2f, 0.26f), new(0.085f, 0.26f), new(0.085f, 0.5f), new(0f, 0.5f),
-    ];
+    // A flat arrow pointing down, its tip at the origin.
+    private static readonly Vector2[] ArrowHead = [new(-0.3f, 0.3f), new(0f, 0f), new(0.3f, 0.3f)];
+    private static readonly Vector2[] ArrowShaft = [new(-0.1f, 0.28f), new(0.1f, 0.28f), new(0.1f, 0.6f), new(-0.1f, 0.6f)];
 
     public static Color TeamColor(Team team) => team switch
     {
@@ -43,7 +42,9 @@ public static class CharacterLooks
     public static Material TeamShadeMaterial(Team team) => new($"{team} team shade", (TeamColor(team) * 0.68f) with { A = 1f });
 
     /// <summary>Adds the player's marker under <paramref name="character"/> (whose node stands on the ground): a white
-    /// ring at the feet and a white arrow bobbing over the head. Adding it again does nothing.</summary>
+    /// ring at the feet and a flat white arrow bobbing over the head. Adding it again does nothing.</summary>
+    /// <remarks>The arrow's face looks toward −Z and up, where the game camera stands behind the player's side; it keeps
+    /// that heading whichever way the character turns.</remarks>
     /// <returns>The marker's root object.</returns>
     public static SceneObject AddPlayerMarker(SceneObject character, float headHeight = 2.15f)
     {
@@ -56,8 +57,10 @@ public static class CharacterLooks
         var marker = LookParts.Child(MarkerName, character.Node, Vector3.Zero);
         var white = new Material("Player marker", Color.White) { Unlit = true };
         LookParts.Mesh("Ring", marker.Node, new Vector3(0f, 0.03f, 0f), RingMesh.Value, white, castShadows: false);
-        var arrow = LookParts.Mesh("Arrow", marker.Node, new Vector3(0f, headHeight, 0f), ArrowMesh.Value,
-            new Material("Player arrow", Color.White) { Emission = new Color(0.25f, 0.25f, 0.25f), Specular = 0.3f }, castShadows: false);
+        var arrow = LookParts.Child("Arrow", marker.Node, new Vector3(0f, headHeight, 0f));
+        var arrowMaterial = new Material("Player arrow", Color.White) { Emission = new Color(0.3f, 0.3f, 0.3f), Specular = 0.3f };
+        LookParts.Mesh("Head", arrow.Node, Vector3.Zero, ArrowHeadMesh.Value, arrowMaterial, castShadows: false);
+        LookParts.Mesh("Shaft", arrow.Node, Vector3.Zero, ArrowShaftMesh.Value, arrowMaterial, castShadows: false);
         marker.AddComponent<PlayerMarkerMotion>().Arrow = arrow.Node;
         return marker;
     }

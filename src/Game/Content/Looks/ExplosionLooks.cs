@@ -63,11 +63,26 @@ public static class ExplosionLooks
         fireball.StartColorAlt = new Color(1f, 0.62f, 0.18f);
         fireball.ColorOverLifetime = new ColorGradient()
             .AddColorKey(0f, Color.White)
-            .AddColorKey(0.35f, new Color(1f, 0.6f, 0.25f))
-            .AddColorKey(1f, new Color(0.75f, 0.12f, 0.05f))
+            .AddColorKey(0.3f, new Color(1f, 0.62f, 0.25f))
+            .AddColorKey(0.65f, new Color(0.9f, 0.28f, 0.08f))
+            .AddColorKey(1f, new Color(0.45f, 0.1f, 0.05f))
             .AddAlphaKey(0f, 1f)
             .AddAlphaKey(0.6f, 0.85f)
             .AddAlphaKey(1f, 0f);
+
+        var core = Part(LookParts.Child("Core", node, Vector3.Zero), 5, at: 0f);
+        core.ShapeRadius = r * 0.1f;
+        core.MinSpeed = r * 0.2f;
+        core.MaxSpeed = r * 0.5f;
+        core.Drag = 4f;
+        core.MinLifetime = 0.18f;
+        core.MaxLifetime = 0.28f;
+        core.MinSize = r * 0.6f;
+        core.MaxSize = r * 0.8f;
+        core.EndSizeMultiplier = 1.2f;
+        core.Blend = ParticleBlend.Additive;
+        core.StartColor = new Color(1f, 0.85f, 0.45f, 0.9f);
+        core.ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 0.4f, 0.1f, 0f));
 
         var sparks = Part(LookParts.Child("Sparks", node, Vector3.Zero), 28, at: 0f);
         sparks.Shape = EmitterShape.Hemisphere;

@@ -37,11 +37,21 @@ public static class LooksGallery
         BuildBalls();
         BuildCharacters();
 
+        var flyer = new SceneObject("Thrown ball");
+        BallLooks.Build(BallType.Basketball, flyer, BallRadius);
+        var hitSpot = LookParts.Child("Hit spot", flyer.Node, Vector3.Zero);
+        var flight = flyer.AddComponent<ThrowLoop>();
+        flight.From = new Vector3(-1.6f, BallRadius, -0.6f);
+        flight.To = new Vector3(1.9f, BallRadius, 2.2f);
+        flight.ArcHeight = 1.6f;
+        flight.Trail = BallLooks.CreateTrail(BallType.Basketball, flyer, BallRadius);
+        flight.Hit = BallLooks.CreateHit(BallType.Basketball, hitSpot, BallRadius);
+
         var explosionSpot = LookParts.Child("Explosion spot", new SceneObject("Effects").Node, new Vector3(-1.4f, 0.05f, 3.4f));
         var explosion = ExplosionLooks.Create(ExplosionRadius, explosionSpot);
         var explosionReplay = explosionSpot.AddComponent<EffectReplay>();
         explosionReplay.Effect = explosion;
-        explosionReplay.FirstDelay = 1.8f;
+        explosionReplay.FirstDelay = 1.85f;
         explosionReplay.Interval = 2.5f;
 
         var launcher = new SceneObject("Confetti launcher");
@@ -84,10 +94,10 @@ public static class LooksGallery
         {
             var x = (i - (types.Length - 1) * 0.5f) * spacing;
             var holder = LookParts.Child(types[i].ToString(), row.Node, new Vector3(x, BallRadius + 0.25f, 0.6f));
-            // Turned to face the camera at first so the faces and laces show in a still picture.
-            holder.Node.LocalRotation = Rotations.Euler(0f, 180f, 0f);
             var spinner = LookParts.Child("Spin", holder.Node, Vector3.Zero);
-            spinner.AddComponent<LookSpin>();
+            var swing = spinner.AddComponent<LookSpin>();
+            swing.SwingDegrees = 25f;
+            swing.TiltDegrees = 0f;
             BallLooks.Build(types[i], spinner, BallRadius);
         }
     }

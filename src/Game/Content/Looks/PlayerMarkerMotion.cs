@@ -4,7 +4,8 @@ using Engine.Scenes;
 
 namespace Game.Content.Looks;
 
-/// <summary>Bobs and turns the player marker's arrow so that the eye catches it; keeps it upright over a leaning body.</summary>
+/// <summary>Bobs and gently rocks the player marker's arrow so that the eye catches it, keeping it facing the game
+/// camera (toward −Z and up) whichever way the character turns.</summary>
 public sealed class PlayerMarkerMotion : Behaviour
 {
     private Vector3 _restPosition;
@@ -17,7 +18,11 @@ public sealed class PlayerMarkerMotion : Behaviour
 
     public float BobsPerSecond { get; set; } = 1.4f;
 
-    public float TurnDegreesPerSecond { get; set; } = 90f;
+    /// <summary>Degrees the arrow rocks to each side about the vertical.</summary>
+    public float RockDegrees { get; set; } = 18f;
+
+    /// <summary>Degrees the arrow's face leans back from upright, toward a camera above.</summary>
+    public float LeanDegrees { get; set; } = 40f;
 
     protected override void Start()
     {
@@ -31,6 +36,7 @@ public sealed class PlayerMarkerMotion : Behaviour
             return;
         _time += SceneObject.Scene.Host.Time.DeltaTime;
         Arrow.LocalPosition = _restPosition + new Vector3(0f, BobHeight * MathF.Sin(_time * BobsPerSecond * MathF.Tau), 0f);
-        Arrow.Rotation = Rotations.Euler(0f, _time * TurnDegreesPerSecond, 0f);
+        var rock = RockDegrees * MathF.Sin(_time * BobsPerSecond * 0.5f * MathF.Tau);
+        Arrow.Rotation = Rotations.Euler(0f, rock, 0f) * Rotations.Euler(LeanDegrees, 0f, 0f);
     }
 }

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Scenes;
+using Engine.Ui.Elements;
+using Game.Balls;
+using Game.Characters;
+using Game.Match;
+using Game.Ui;
+using Game.Ui.Leaderboard;
+
+namespace Game.Audio;
+
+/// <summary>Plays the game's sounds from its events: throws, catches, wall bounces, explosions, deaths, the end of a
+/// match, coins arriving, the league climb and button clicks.</summary>
+/// <remarks>
+/// <para>Add it to the scene once and <see cref="Initialize"/> it with the mixer. The match-wide events are static
+/// and are subscribed while the component is enabled. Things that live in the scene (the explosion controller, the
+/// buttons, the coin flights and league tables of the panels) are looked for every <see cref="ScanInterval"/> frames,
+/// as panels become active, and hooked once each.</para>
+/// <para>Sound never feeds back into the game: nothing here draws from the shared random source or changes game
+/// state, so a run plays the same with or without it (and replays stay exact).</para>
+/// </remarks>
+public sealed partial class GameSoundEffects : Behaviour
+{
+    public const int ScanInterval = 15;
+
+    private const float MinThrowForce = 400f, MaxThrowForce = 1000f;
+    private const float TuneUnderResult = 0.35f;
+
+    private readonly List<FlightWatch> _flights = new();
+    private readonly HashSet<Button> _buttons = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MovingCoinAnimator, CoinWatch> _coinFlights = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<LeaderboardTableElement> _tables = new(ReferenceEqualityComparer.Instance);
+    private readonly Action _buttonClicked;
+    private readonly Action _leagueClimbed;
+    private readonly Action<IExplodable> _exploded;
+    private AudioMixer? _mixer;
+    private ExplosionController? _explosions;
+    private bool _subscribed;
+    private int _framesToScan;
+    private int _variation;
+
+    public GameSoundEffects()
+    {
+        _buttonClicked = () => Play(SoundNames.Button);
+        _leagueClimbed = () => Play(SoundNames.LeagueClimb);
+        _exploded = OnExploded;
+    }
+
+    /// <summary>The sounds played since the component started, by name: for the console and for checks.</summary>
+    public IReadOnlyDictionary<string, int> PlayedCounts => _played;
+
+    private readonly Dictionary<string, int> _played = new(StringComparer.Ordinal);
+
+    public void Initialize(AudioMixer mixer) => _mixer = mixer ?? throw new ArgumentNullException(nameof(mixer));
+
+    protected override void OnEnable()
+    {
+        if (_subscribed)
+            return;
+        _subscribed = true;
+        ShootingController.BallThrown += OnBallThrown;
+        TeamController.BallCaught += OnBallCaught;
+        TeamController.MemberDied += OnMemberDied;
+        MatchController.MatchEnded += OnMatchEnded;
+        MatchController.MatchStarted += OnMatchStarted;
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        foreach (var button in _buttons)
+            button.OnClick.RemoveListener(_buttonClicked);
+        _buttons.Clear();
+        foreach (var table in _tables)
+            table.ProgressUpdateCompleted -= _leagueClimbed;
+        _tables.Clear();
+        if (_explosions is not null)
+            _explosions.Exploded -= _exploded;
+        _explosions = null;
+    }
+
+    protected override void Update()
+    {
+        if (--_framesToScan <= 0)
+        {
+            _framesToScan = ScanInterval;
+            ScanScene();
+        }
+        WatchFlights();
+        WatchCoins();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed)
+            return;
+        _subscribed = false;
+        ShootingController.BallThrown -= OnBallThrown;
+        TeamController.BallCaught -= OnBallCaught;
+        TeamController.MemberDied -= OnMemberDied;
+        MatchController.MatchEnded -= OnMatchEnded;
+        MatchController.MatchStarted -= OnMatchStarted;
+    }
+
+    private void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit hit, float duration)
+    {
+        var force = ShootingController.DefaultInitialForce;
+        foreach (var shooter in Scene.FindObjectsOfType<ShootingController>())
+        {
+            if (ReferenceEquals(shooter.Ball, ball))
+                force = shooter.InitialForce;
+        }
+        var strength = Math.Clamp((force - MinThrowForce) / (MaxThrowForce - MinThrowForce), 0f, 1f);
+        Play(SoundNames.Throw, 0.75f + 0.25f * strength, 0.85f + 0.35f * strength);
+        _flights.RemoveAll(f => ReferenceEquals(f.Ball, ball));
+        _flights.Add(new FlightWatch(ball, ball.Node.Position));
+    }
+
+    private void OnBallCaught(Team team)
+    {
+        var jumped = false;
+        foreach (var character in Scene.FindObjectsOfType<CharacterBehaviour>())
+        {
+            if (character.Team == team && character.Body?.CurrentState == AnimationData.JumpCatch)
+                jumped = true;
+        }
+        Play(jumped ? SoundNames.JumpCatch : SoundNames.Catch);
+    }
+
+    private void OnMemberDied(Team team) => Play(SoundNames.Death, 0.9f, Vary(0.06f));
+
+    private void OnExploded(IExplodable explodable)
+    {
+        var (name, pitch) = ExplosionSound.For(explodable.ExplosionRadius);
+        Play(name, 1f, pitch);
+    }
+
+    private void OnMatchEnded(TeamController winner)
+    {
+        Play(winner.Team == Team.Home ? SoundNames.Win : SoundNames.Loss);
+        _mixer?.StartLoop(SoundNames.Tune, GameAudio.TuneVolume * TuneUnderResult);
+    }
+
+    private void OnMatchStarted() => _mixer?.StartLoop(SoundNames.Tune, GameAudio.TuneVolume);
+
+    private void ScanScene()
+    {
+        var explosions = Scene.FindFirstObjectOfType<ExplosionController>();
+        if (!ReferenceEquals(explosions, _explosions))
+        {
+            if (_explosions is not null)
+                _explosions.Exploded -= _exploded;
+            _explosions = explosions;
+            if (_explosions is not null)
+                _explosions.Exploded += _exploded;
+        }
+        foreach (var button in Scene.FindObjectsOfType<Button>())
+        {
+            if (_buttons.Add(button))
+                button.OnClick.AddListener(_buttonClicked);
+        }
+        foreach (var table in Scene.FindObjectsOfType<LeaderboardTableElement>())
+        {
+            if (_tables.Add(table))
+                table.ProgressUpdateCompleted += _leagueClimbed;
+        }
+        foreach (var animator in Scene.FindObjectsOfType<MovingCoinAnimator>())
+            _coinFlights.TryAdd(animator, new CoinWatch());
+    }
+
+    private void Play(string name, float volume = 1f, float pitch = 1f)
+    {
+        _played[name] = _played.GetValueOrDefault(name) + 1;
+        _mixer?.Play(name, volume, pitch);
+    }
+
+    // A small, repeating spread of pitch so a sound heard twice in a row is not the same copy; no random draws.
+    private float Vary(float spread) => 1f + spread * ((_variation++ % 5) - 2) / 2f;
+
+    private Scene Scene => SceneObject.Scene;
+
+    private sealed class FlightWatch(BallBaseBehaviour ball, Vector3 position)
+    {
+        public BallBaseBehaviour Ball { get; } = ball;
+
+        public Vector3 LastPosition { get; set; } = position;
+
+        public Vector2 LastDirection { get; set; }
+
+        public bool HasFlown { get; set; }
+    }
+}
