@@ -1,3 +1,4 @@
+using Engine.Desktop.Platform;
 using Engine.Logging;
 using Engine.Platform;
 using Engine.Timing;
@@ -6,7 +7,7 @@ namespace Game.Desktop;
 
 public static class Program
 {
-    /// <returns>0 when the game ended normally, 1 when it stopped on an error or a screenshot failed, 2 for a bad command line.</returns>
+    /// <returns>0 when the game ended normally, 1 when it stopped on an error, had no display or a screenshot failed, 2 for a bad command line.</returns>
     public static int Main(string[] args)
     {
         LaunchOptions options;
@@ -24,6 +25,11 @@ public static class Program
         {
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
 
         // A headless run's standard output is its report (one line per level and the hash); its log goes to the file,

@@ -39,6 +39,8 @@ public sealed class DesktopWindow : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), $"{options.Width} x {options.Height} is not a window size.");
         if (Raylib.IsWindowReady())
             throw new InvalidOperationException("A window is already open; the desktop has one window per process.");
+        if (DisplayCheck.Problem() is { } noDisplay)
+            throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
