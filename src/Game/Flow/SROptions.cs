@@ -55,6 +55,9 @@ public sealed partial class SROptions : INotifyPropertyChanged
         set => Change(PlayerData.Instance.PlayerLevel, value, v => PlayerData.Instance.PlayerLevel = v);
     }
 
+    /// <summary>Drops the property-changed subscribers (test isolation).</summary>
+    public static void ResetForTests() => Current.PropertyChanged = null;
+
     private void Change(int current, int value, Action<int> write, [CallerMemberName] string propertyName = "")
     {
         if (current == value)
