@@ -12,7 +12,7 @@ public sealed partial class FakeCursor
     public const int CanvasOrder = 1000;
 
     /// <summary>Size of a picture on the 1080 × 1920 reference canvas.</summary>
-    public const float PictureExtent = 72f;
+    public const float PictureExtent = 88f;
 
     /// <summary>Builds the cursor on its own canvas with the pictures of <see cref="FakeCursorPictures.All"/>, enabled.</summary>
     /// <param name="systemPointerVisibility">Shows or hides the system pointer; null where there is none.</param>
