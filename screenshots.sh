@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Pictures of every game screen: each user-interface preview runs under a virtual display and saves a PNG.
-# Usage: ./screenshots.sh [OUTPUT_FOLDER] [WIDTHxHEIGHT]   (default: screenshots/ at 540x960)
+# Usage: ./screenshots.sh [OUTPUT_FOLDER] [WIDTHxHEIGHT]   (default: $TMPDIR/dodgeball-screens at 540x960)
 set -euo pipefail
 cd "$(dirname "$0")"
-out="${1:-screenshots}"
+out="${1:-${TMPDIR:-/tmp}/dodgeball-screens}"
 size="${2:-540x960}"
 mkdir -p "$out"
 if ! command -v xvfb-run >/dev/null; then

@@ -92,6 +92,7 @@ public sealed class PlayerController : CharacterController
     {
         base.OnCharacterDied(character);
         UnsubscribeInput();
+        CanMove = false;
     }
 
     /// <summary>A press: run straight at the opponents at once; a held ball's path is hidden.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Preferences;
@@ -57,6 +58,7 @@ public sealed class PauseMenu : Behaviour
         GameTime.TimeScale = 0f;
         Card?.SetActive(true);
         RefreshSoundLabel();
+        PlatformLog.Info("Game paused.");
     }
 
     /// <summary>Hides the card and lets play go on at the time scale it had.</summary>
@@ -67,6 +69,7 @@ public sealed class PauseMenu : Behaviour
         IsPaused = false;
         GameTime.TimeScale = _previousTimeScale;
         Card?.SetActive(false);
+        PlatformLog.Info("Game resumed.");
     }
 
     public void ToggleSound()

@@ -50,7 +50,8 @@ public sealed partial class InputController
     protected override void Update()
     {
         var input = SceneObject.Scene.Host.Input;
-        if (IsPressed && !_virtualPointer)
+        // A real finger (the mouse button) has the pointer; the keys and the pad wait until it is lifted.
+        if (!_virtualPointer && input.GetPointer())
             return;
         var steering = ReadSteering(input);
         var tapHeld = input.GetKey(Key.Space) || input.GetGamepadButton(GamepadButton.South);

@@ -48,6 +48,17 @@ public static class PromptsBuilder
         return prompts;
     }
 
+    /// <summary>Builds the prompts under the managers' own rectangles, registers them and wires them to the backend
+    /// client (<see cref="CommonUiController.Initialize"/>): the one call a composition root needs.</summary>
+    public static GamePrompts BuildAndRegister(PopupManager popups, OverlayManager overlays)
+    {
+        var prompts = Build(popups.SceneObject.GetOrAddComponent<RectTransform>(), overlays.SceneObject.GetOrAddComponent<RectTransform>());
+        Register(popups, overlays, prompts);
+        CommonUiController.Initialize();
+        AdUiController.Initialize();
+        return prompts;
+    }
+
     public static void Register(PopupManager popups, OverlayManager overlays, GamePrompts prompts)
     {
         popups.AddDefinition(CommonContentTypes.UpdateRequiredPopup, prompts.UpdateRequired);
@@ -133,6 +144,14 @@ public static class PromptsBuilder
         UiKit.Icon("Emblem", card, GameSprites.NoSignal, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(220, 220));
         Title(card, "NO INTERNET", -340);
         Body(card, "Check your connection. The game carries on as soon as you are back on line.", -510, 200);
+        var spinner = UiKit.Icon("Spinner", card, SpriteKit.Ring(160, 18, Color.White), new Vector2(0.5f, 0f), new Vector2(-215, 95), new Vector2(64, 64));
+        spinner.Type = ImageType.Filled;
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.FillAmount = 0.7f;
+        spinner.Color = UiPalette.Primary;
+        spinner.SceneObject.AddComponent<Spinner>();
+        UiKit.Label("Waiting", card, "Waiting for a connection", 38, UiPalette.Primary, new Vector2(0.5f, 0f), new Vector2(70, 95), new Vector2(500, 60),
+            alignment: TextAnchor.MiddleLeft);
         return screen.SceneObject.AddComponent<NoInternetOverlay>();
     }
 

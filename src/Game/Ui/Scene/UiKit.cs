@@ -108,6 +108,8 @@ public static class UiKit
         text.MaxFontSize = fontSize;
         text.MinFontSize = MathF.Min(minFontSize, fontSize);
         text.BestFit = true;
+        // One line unless a builder asks for wrapping: best fit then shrinks a long line instead of breaking it.
+        text.Wrapping = false;
         text.Color = color;
         text.Alignment = alignment;
         text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
