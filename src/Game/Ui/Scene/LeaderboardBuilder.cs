@@ -112,7 +112,7 @@ public static class LeaderboardBuilder
         flag.RaycastTarget = false;
         var ring = UiKit.Icon("FlagRing", row, SpriteKit.Ring(64, 5, Color.White), new Vector2(0f, 0.5f), new Vector2(118, 0), new Vector2(36, 36));
         ring.Color = UiPalette.CardLine;
-        var name = UiKit.Label("Name", row, "Player", 24, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(256, 0), new Vector2(240, 40),
+        var name = UiKit.Label("Name", row, "Player", 24, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(266, 0), new Vector2(236, 40),
             alignment: TextAnchor.MiddleLeft, minFontSize: 12f);
 
         var element = row.SceneObject.AddComponent<LeaderboardCompetitorElement>();

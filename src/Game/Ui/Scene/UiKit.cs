@@ -155,6 +155,18 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A turning open ring: the waiting indicator.</summary>
+    public static Image Spinner(string name, RectTransform parent, Vector2 anchor, Vector2 position, float size, Color color)
+    {
+        var spinner = Icon(name, parent, GameSprites.SpinnerRing, anchor, position, new Vector2(size, size));
+        spinner.Type = ImageType.Filled;
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.FillAmount = 0.7f;
+        spinner.Color = color;
+        spinner.SceneObject.AddComponent<Scene.Spinner>();
+        return spinner;
+    }
+
     /// <summary>A picture of fixed size.</summary>
     public static Image Icon(string name, RectTransform parent, ProceduralSprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
