@@ -111,7 +111,7 @@ internal static class GameSession
             }
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
             if (options.FakeCursor)
-                Ui.FakeCursor.Create(window.SetPointerVisible);
+                console.Toggled += Ui.FakeCursor.Create(window.SetPointerVisible).OnConsoleToggled;
             if (options.Console)
                 console.Open();
 

@@ -49,6 +49,9 @@ public sealed partial class FakeCursor : Behaviour
             _cursorPictures[i].SceneObject.SetActive(IsPictureShown && i == CurrentCursor);
     }
 
+    /// <summary>Gives way to the system pointer while a developer console is open: the console draws over the picture.</summary>
+    public void OnConsoleToggled(bool consoleOpen) => Enabled = !consoleOpen;
+
     protected override void OnEnable()
     {
         SetPictureShown(true);
