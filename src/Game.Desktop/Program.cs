@@ -26,8 +26,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        // Headless runs and the sound export open no window.
-        if (!options.Headless && options.ExportSoundsFolder is null && DisplayCheck.Problem() is { } noDisplay)
+        // Headless runs and the sound export open no window; a replay is checked (and a damaged one refused) first.
+        if (!options.Headless && options.ExportSoundsFolder is null && options.ReplayPath is null && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;

@@ -78,6 +78,8 @@ public sealed class GameScene
     {
         ArgumentNullException.ThrowIfNull(settings);
         RegisterTemplates();
+        // The start-up operations a build runs once when the application has loaded.
+        KesGmIDFAController.Initialize();
         KesFacebookController.Initialize();
         GameScene? scene = null;
         SceneObject.Instantiate(new BuilderTemplate("Game", () =>

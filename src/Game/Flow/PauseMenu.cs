@@ -110,6 +110,7 @@ public sealed class PauseMenu : Behaviour
         var title = UiObjects.Create<Text>("Title", panel.RectTransform);
         title.Value = "PAUSED";
         title.FontSize = 88f;
+        title.FontStyle = FontStyle.Bold;
         title.Alignment = TextAnchor.MiddleCenter;
         title.Color = new Color(0.16f, 0.18f, 0.28f);
         title.RectTransform.SizeDelta = new Vector2(640f, 140f);
@@ -168,6 +169,7 @@ public sealed class PauseMenu : Behaviour
         text.RectTransform.StretchToParent();
         text.Value = label;
         text.FontSize = 60f;
+        text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
         text.RaycastTarget = false;
