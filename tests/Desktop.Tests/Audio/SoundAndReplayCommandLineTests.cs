@@ -46,9 +46,10 @@ public sealed class SoundAndReplayCommandLineTests(VirtualDisplay display) : IDi
         var bytes = File.ReadAllBytes(path);
         bytes[^40] ^= 0x11;
         File.WriteAllBytes(path, bytes);
-        using var refused = GameProcess.Start(null, "--replay", path);
+        using var refused = GameProcess.Start(display.Name, "--replay", path);
         Assert.Equal(2, refused.WaitForExit(Wait));
         Assert.Contains("'run.replay' is damaged", refused.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(refused.Lines, l => l.Contains("Window open", StringComparison.Ordinal));
     }
 
     [Fact]
