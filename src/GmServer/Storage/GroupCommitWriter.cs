@@ -30,7 +30,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     public GroupCommitWriter(SqliteConnection connection)
     {
         _connection = connection;
-        _loop = Task.Run(RunAsync);
+        _loop = Task.Run(LoopAsync);
     }
 
     /// <summary>Transactions committed so far.</summary>
@@ -61,7 +61,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
         await _loop.ConfigureAwait(false);
     }
 
-    private async Task RunAsync()
+    private async Task LoopAsync()
     {
         var batch = new List<Unit>(MaxBatch);
         var results = new List<object?>(MaxBatch);
