@@ -15,8 +15,7 @@ public sealed class FakeCursorWindowedTests(VirtualDisplay display) : IDisposabl
     [Fact]
     public void FakeCursor_DrawsTheArrowWhereThePointerIs_OverTheGame_AndGivesWayWhileTheConsoleIsOpen()
     {
-        using var game = GameProcess.Start(display.Name, "--fake-cursor", "--level", "2", "--size", "540x960",
-            "--screenshot", "cursor.png", "--after", "8");
+        using var game = GameProcess.Start(display.Name, "--fake-cursor", "--level", "2", "--size", "540x960");
         var window = _x11.WaitForWindow("Dodgeball", Wait);
         game.WaitForLine("End TRANSITION", Wait);
         _x11.MoveTo(window, 300, 760);
@@ -25,12 +24,18 @@ public sealed class FakeCursorWindowedTests(VirtualDisplay display) : IDisposabl
         game.WaitForLine(@"Console opened\.", Wait);
         _x11.WaitForFrames(window, 3);
         _x11.TapKey(window, "F12");
-        var withConsole = game.WaitForLine(@"Screenshot saved: (.+Logs.+\.png)", Wait).Groups[1].Value;
+        var firstShot = game.WaitForLine(@"Screenshot saved: (.+Logs.+\.png)", Wait);
+        var withConsole = firstShot.Groups[1].Value;
         _x11.TapKey(window, "F1");
         game.WaitForLine(@"Console closed\.", Wait);
+        // Both pictures are taken on the game's own frames, so a slow machine cannot move them in time.
+        _x11.WaitForFrames(window, 3);
+        _x11.TapKey(window, "F12");
+        var withoutConsole = game.WaitForLine(@"Screenshot saved: (.+Logs.+\.png)", Wait, skip: firstShot.Value).Groups[1].Value;
+        _x11.RequestClose(window);
 
         Assert.True(game.WaitForExit(Wait) == 0, game.Transcript());
-        var picture = Picture.Load(Path.Combine(game.DataHome, "cursor.png"));
+        var picture = Picture.Load(withoutConsole);
         // The arrow's tip sits on the pointer and its white body runs down and to the right of it.
         var body = picture.Share(301, 766, 4, 8, Colours.NearWhite);
         Assert.True(body > 0.6, $"no white arrow below and right of the pointer ({body:P0} white)");
