@@ -67,7 +67,7 @@ internal static class BallPatterns
         return Color.Lerp(BasketballOrange * pebble, BasketballLine, ink) with { A = 1f };
     }
 
-    /// <summary>The proportion of a ball's surface that is black on a soccer ball is about 12 pentagons' share of the panels.</summary>
+    /// <summary>Black pentagons on white hexagons, with grey seams between the panels.</summary>
     public static Color Soccer(Vector3 d)
     {
         var depth = SoccerPattern.PentagonDepth(d);

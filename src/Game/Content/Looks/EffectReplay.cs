@@ -6,7 +6,7 @@ namespace Game.Content.Looks;
 /// <summary>Plays an effect again and again, from nothing each time: first <see cref="FirstDelay"/> seconds after the
 /// host started, then every <see cref="Interval"/> seconds, in real time (so a screenshot taken at a set moment
 /// catches the same instant of the effect). For showcases, not for play.</summary>
-public sealed class EffectReplay : Behaviour
+internal sealed class EffectReplay : Behaviour
 {
     private double _next = double.NaN;
 

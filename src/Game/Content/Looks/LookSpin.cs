@@ -5,7 +5,7 @@ namespace Game.Content.Looks;
 
 /// <summary>Swings its node to and fro about the vertical, with a slight tilt, so that a model's sides show while its
 /// front keeps facing the viewer most of the time.</summary>
-public sealed class LookSpin : Behaviour
+internal sealed class LookSpin : Behaviour
 {
     private float _time;
 

@@ -6,7 +6,7 @@ namespace Game.Content.Looks;
 
 /// <summary>Throws its node along an arc from <see cref="From"/> to <see cref="To"/> and back, again and again, with a
 /// trail in flight and a hit puff at each end. For showcases, not for play.</summary>
-public sealed class ThrowLoop : Behaviour
+internal sealed class ThrowLoop : Behaviour
 {
     private float _time;
     private bool _outbound = true;
