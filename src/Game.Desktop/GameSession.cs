@@ -105,6 +105,7 @@ internal static class GameSession
                     break;
                 default:
                     game!.Build(host);
+                    game.Scene!.Pause.Audio = audio.Options;
                     break;
             }
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);

@@ -34,6 +34,9 @@ internal sealed class GameStart : IDisposable
 
     public AutoplayInput? Autoplay { get; set; }
 
+    /// <summary>The built scene, once <see cref="Build"/> has run.</summary>
+    public GameScene? Scene { get; private set; }
+
     private WindowHabits? Habits { get; set; }
 
     /// <summary>Opens the preferences and settles the backend before the window opens.</summary>
@@ -68,7 +71,7 @@ internal sealed class GameStart : IDisposable
     {
         // A throwaway install (--level) keeps no window place: the next real start should not inherit it.
         Habits = _scratchFolder is null ? host.AddSystem(new WindowHabits()) : null;
-        GameScene.Build(new GameSceneSettings { Backend = Backend });
+        Scene = GameScene.Build(new GameSceneSettings { Backend = Backend });
         if (Autoplay is not null)
         {
             var pilot = new SceneObject("Autoplay").AddComponent<AutoplayPilot>();

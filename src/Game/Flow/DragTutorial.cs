@@ -23,7 +23,11 @@ public sealed class DragTutorial : TutorialBase
         var hand = HandImage?.SceneObject.Node;
         if (hand is not null && PathNodes.Count > 0)
             hand.Position = PathNodes[0].Position;
-        base.Animate(onComplete, text, 1f);
+        base.Animate(() =>
+        {
+            Unsubscribe();
+            onComplete?.Invoke();
+        }, text, 1f);
         if (HasInputController() && !_subscribed)
         {
             InputController.DragBegin += OnDragBegin;
@@ -37,7 +41,11 @@ public sealed class DragTutorial : TutorialBase
         hand.TweenPath(waypoints, PathSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Unsubscribe();
+    }
 
     private void OnDragBegin(Vector3 pressPosition)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Tweens;
 using Engine.Ui.Elements;
-using Game.Match;
 
 namespace Game.Flow;
 
@@ -10,7 +9,6 @@ namespace Game.Flow;
 /// both back in 0.6 t s; all linear, repeated forever.</remarks>
 public sealed class HoldTutorial : TutorialBase
 {
-    private bool _subscribed;
     private Sequence? _loop;
 
     /// <summary>The marker that grows under the holding hand.</summary>
@@ -25,11 +23,7 @@ public sealed class HoldTutorial : TutorialBase
         var hand = HandImage?.SceneObject.Node;
         if (hand is not null)
             hand.LocalScale = InitialScale;
-        if (HasInputController() && !_subscribed)
-        {
-            InputController.PointerDown += OnPointerDown;
-            _subscribed = true;
-        }
+        ListenForPress(OnPressed);
         var marker = HoldImage?.SceneObject.Node;
         if (hand is null || marker is null)
             return;
@@ -56,11 +50,8 @@ public sealed class HoldTutorial : TutorialBase
             });
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void OnPointerDown(Vector2 position)
+    private void OnPressed()
     {
-        Unsubscribe();
         OnFinish();
         _loop?.Kill();
         _loop = null;
@@ -68,13 +59,5 @@ public sealed class HoldTutorial : TutorialBase
             HoldImage.SceneObject.Node.LocalScale = InitialScale;
         if (HandImage is not null)
             HandImage.SceneObject.Node.LocalScale = InitialScale;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed)
-            return;
-        InputController.PointerDown -= OnPointerDown;
-        _subscribed = false;
     }
 }

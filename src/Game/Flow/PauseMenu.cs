@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Mathematics;
 using Engine.Platform;
@@ -20,12 +21,11 @@ namespace Game.Flow;
 /// <para>While the card shows the game's time scale is 0 (real-time waits and fades go on) and a dimmed backdrop
 /// takes every pointer event, so nothing under it reacts. Hiding it restores the time scale it found.</para>
 /// <para>Esc first closes an open popup that has a close button; it never changes or closes a panel, so the game
-/// always keeps its panel. The sound choice is kept in the preferences under "SoundOn".</para>
+/// always keeps its panel. The sound switch is the audio settings' mute when the game has sound (<see cref="Audio"/>),
+/// so it agrees with the console and is kept between runs.</para>
 /// </remarks>
 public sealed class PauseMenu : Behaviour
 {
-    public const string SoundPreferenceKey = "SoundOn";
-
     private float _previousTimeScale = 1f;
     private Text? _soundLabel;
 
@@ -37,8 +37,12 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Whether sound is on (stored; on by default).</summary>
-    public static bool SoundOn => Prefs.Current is null || Prefs.GetBool(SoundPreferenceKey, true);
+    /// <summary>The game's audio settings; without them (no sound in this run) the switch only changes its label and
+    /// the stored mute choice.</summary>
+    public AudioOptions? Audio { get; set; }
+
+    /// <summary>Whether sound is on.</summary>
+    public bool SoundOn => Audio is { } audio ? !audio.Mute : Prefs.Current is null || !Prefs.GetBool(AudioOptions.MutedKey);
 
     /// <summary>Drops the subscribers (test isolation).</summary>
     public static void ResetForTests() => SoundChanged = null;
@@ -68,8 +72,10 @@ public sealed class PauseMenu : Behaviour
     public void ToggleSound()
     {
         var on = !SoundOn;
-        if (Prefs.Current is not null)
-            Prefs.SetBool(SoundPreferenceKey, on);
+        if (Audio is { } audio)
+            audio.Mute = !on;
+        else if (Prefs.Current is not null)
+            Prefs.SetBool(AudioOptions.MutedKey, !on);
         RefreshSoundLabel();
         SoundChanged?.Invoke(on);
     }

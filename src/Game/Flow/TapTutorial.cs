@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Tweens;
-using Game.Match;
 
 namespace Game.Flow;
 
@@ -11,8 +10,6 @@ public sealed class TapTutorial : TutorialBase
     /// <summary>Seconds of one half pulse at speed 1.</summary>
     public const float HalfPulseSeconds = 0.6f;
 
-    private bool _subscribed;
-
     /// <summary>The hand's resting scale.</summary>
     public Vector3 InitialScale { get; set; } = Vector3.One;
 
@@ -22,29 +19,14 @@ public sealed class TapTutorial : TutorialBase
         var hand = HandImage?.SceneObject.Node;
         if (hand is not null)
             hand.LocalScale = InitialScale;
-        if (HasInputController() && !_subscribed)
-        {
-            InputController.PointerDown += OnPointerDown;
-            _subscribed = true;
-        }
+        ListenForPress(OnPressed);
         hand?.TweenScale(InitialScale * 0.8f, HalfPulseSeconds / speedMultiplier).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void OnPointerDown(Vector2 position)
+    private void OnPressed()
     {
-        Unsubscribe();
         OnFinish();
         if (HandImage is not null)
             HandImage.SceneObject.Node.LocalScale = InitialScale;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed)
-            return;
-        InputController.PointerDown -= OnPointerDown;
-        _subscribed = false;
     }
 }

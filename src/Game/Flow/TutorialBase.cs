@@ -15,6 +15,8 @@ namespace Game.Flow;
 /// </remarks>
 public abstract class TutorialBase : Behaviour
 {
+    private Action<System.Numerics.Vector2>? _pressHandler;
+
     /// <summary>The hand picture.</summary>
     public Image? HandImage { get; set; }
 
@@ -42,6 +44,8 @@ public abstract class TutorialBase : Behaviour
         CoroutineController.DoAfterCondition(() => IsClicked, () =>
         {
             IsPlaying = false;
+            // A hint that was stopped no longer waits for its gesture.
+            StopListeningForPress();
             SceneObject.SetActive(false);
             if (HandImage is not null)
                 Tweening.Kill(HandImage.SceneObject.Node, complete: true);
@@ -51,6 +55,29 @@ public abstract class TutorialBase : Behaviour
 
     /// <summary>Ends the hint as if the user had acted: it hides and completes at the next frame's check.</summary>
     public virtual void OnFinish() => IsClicked = true;
+
+    /// <summary>Runs <paramref name="onPress"/> once at the next press on the touch surface (when the scene has one).</summary>
+    protected void ListenForPress(Action onPress)
+    {
+        if (_pressHandler is not null || !HasInputController())
+            return;
+        _pressHandler = _ =>
+        {
+            StopListeningForPress();
+            onPress();
+        };
+        InputController.PointerDown += _pressHandler;
+    }
+
+    protected void StopListeningForPress()
+    {
+        if (_pressHandler is null)
+            return;
+        InputController.PointerDown -= _pressHandler;
+        _pressHandler = null;
+    }
+
+    protected override void OnDestroy() => StopListeningForPress();
 
     /// <summary>Whether the scene has a touch input controller to listen to.</summary>
     protected static bool HasInputController() =>

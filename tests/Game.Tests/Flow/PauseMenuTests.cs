@@ -69,7 +69,8 @@ public sealed class PauseMenuTests : IDisposable
         Press(i => i.TapKey(Key.Escape));
 
         Click("Sound: On");
-        Assert.False(PauseMenu.SoundOn);
+        Assert.False(Pause.SoundOn);
+        Assert.True(Prefs.GetBool(Engine.Audio.AudioOptions.MutedKey));
         Assert.Equal("Sound: Off", Label("Sound"));
 
         Click("Resume");

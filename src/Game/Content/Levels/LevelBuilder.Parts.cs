@@ -37,13 +37,7 @@ public static partial class LevelBuilder
         }
     }
 
-    private static SceneObject Child(string name, SceneNode parent, Vector3 localPosition)
-    {
-        var child = new SceneObject(name);
-        child.Node.SetParent(parent, worldPositionStays: false);
-        child.Node.LocalPosition = localPosition;
-        return child;
-    }
+    private static SceneObject Child(string name, SceneNode parent, Vector3 localPosition) => Looks.LookParts.Child(name, parent, localPosition);
 
     private static MeshRenderer Mesh(string name, SceneNode parent, Vector3 localPosition, PrimitiveShape shape, Vector3 scale,
         Material? material, bool castShadows)
