@@ -46,29 +46,12 @@ public static class Extensions
     }
 
     /// <summary>Reads back what <see cref="ScientificFloat.ToString"/> writes: mantissa, "e" or "E", exponent.</summary>
-    /// <remarks>
-    /// The text splits at its last "e" (either case); the mantissa is read as a culture float, the
-    /// exponent as a culture integer with an optional sign.
-    /// </remarks>
+    /// <remarks>The mantissa is read as a culture float, the exponent culture-independently (see <see cref="ScientificFloat.ParseText"/>).</remarks>
     /// <exception cref="FormatException">No exponent, or a part is not a number.</exception>
     /// <exception cref="OverflowException">The exponent is outside the 32-bit range.</exception>
     /// <exception cref="ArgumentOutOfRangeException">The mantissa reads as infinite or NaN.</exception>
     /// <exception cref="ArgumentException">The mantissa normalises below 1 (see the constructor).</exception>
-    public static ScientificFloat ParseScientificFloatString(this string s)
-    {
-        ArgumentNullException.ThrowIfNull(s);
-        string text = s.ToLowerInvariant();
-        int split = text.LastIndexOf('e');
-        if (split < 0)
-        {
-            throw new FormatException($"'{s}' has no exponent; expected a mantissa, 'E' and an exponent.");
-        }
-
-        CultureInfo culture = CultureInfo.CurrentCulture;
-        float mantissa = float.Parse(text.AsSpan(0, split), NumberStyles.Float | NumberStyles.AllowThousands, culture);
-        int exponent = int.Parse(text.AsSpan(split + 1), NumberStyles.Integer, culture);
-        return mantissa == 0f && exponent == 0 ? new ScientificFloat() : new ScientificFloat(mantissa, exponent);
-    }
+    public static ScientificFloat ParseScientificFloatString(this string s) => ScientificFloat.ParseText(s);
 
     /// <summary><paramref name="value"/> times a uniformly random factor in [1 − <paramref name="min"/>, <paramref name="max"/> + 1].</summary>
     public static ScientificFloat Random(this ScientificFloat value, float min, float max) =>

@@ -183,10 +183,43 @@ public sealed partial class ScientificFloat : IEquatable<ScientificFloat>, IComp
     /// The mantissa in the current culture's general format, "E" (negative exponent) or "E+", and
     /// the exponent: 1.5 × 10^3 gives 1.5E+3, 2 × 10^−5 gives 2E-5.
     /// </summary>
-    public override string ToString()
+    /// <remarks>
+    /// The exponent is written with ASCII digits and signs under every culture: Arabic and Persian
+    /// cultures would wrap its sign in direction marks (or write U+2212) that their own integer
+    /// parsing does not take back after an "E+".
+    /// </remarks>
+    public override string ToString() =>
+        _prefix.ToString(CultureInfo.CurrentCulture) + (_power < 0 ? "E" : "E+") + _power.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Reads back what <see cref="ToString"/> writes: a culture mantissa, "e" or "E", an exponent.</summary>
+    /// <remarks>
+    /// The text splits at its last "e" (either case). The exponent is read culture-independently
+    /// (ASCII digits, an optional "+" or "-"), as <see cref="ToString"/> writes it; a text written
+    /// with the culture's own signs, as earlier versions did, is still read.
+    /// </remarks>
+    /// <exception cref="FormatException">No exponent, or a part is not a number.</exception>
+    /// <exception cref="OverflowException">The exponent is outside the 32-bit range.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The mantissa reads as infinite or NaN.</exception>
+    /// <exception cref="ArgumentException">The mantissa normalises below 1 (see the constructor).</exception>
+    internal static ScientificFloat ParseText(string s)
     {
+        ArgumentNullException.ThrowIfNull(s);
+        string text = s.ToLowerInvariant();
+        int split = text.LastIndexOf('e');
+        if (split < 0)
+        {
+            throw new FormatException($"'{s}' has no exponent; expected a mantissa, 'E' and an exponent.");
+        }
+
         CultureInfo culture = CultureInfo.CurrentCulture;
-        return _prefix.ToString(culture) + (_power < 0 ? "E" : "E+") + _power.ToString(culture);
+        float mantissa = float.Parse(text.AsSpan(0, split), NumberStyles.Float | NumberStyles.AllowThousands, culture);
+        ReadOnlySpan<char> exponentText = text.AsSpan(split + 1);
+        if (!int.TryParse(exponentText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int exponent))
+        {
+            exponent = int.Parse(exponentText, NumberStyles.Integer, culture);
+        }
+
+        return mantissa == 0f && exponent == 0 ? new ScientificFloat() : new ScientificFloat(mantissa, exponent);
     }
 
     private static int Compare(ScientificFloat a, ScientificFloat b)

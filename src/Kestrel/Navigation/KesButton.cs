@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Tweens;
 using Engine.Ui.Elements;
 using Engine.Ui.Events;
@@ -8,7 +9,7 @@ namespace Kestrel.Navigation;
 /// <remarks>
 /// Pointer down on an interactable button presses it and scales it to 0.9 over 0.2 s; leaving it (pointer exit)
 /// releases it without a click; pointer up while pressed and over it clicks (the listeners run), then releases.
-/// Releasing scales back to 1 over 0.2 s. The event system's own click is ignored, so a press, slide off and release
+/// Releasing scales back to 1 over 0.2 s; hiding the button resets it to scale 1 at once. The event system's own click is ignored, so a press, slide off and release
 /// never clicks and a press and release over the button clicks once. Main thread only.
 /// </remarks>
 public class KesButton : Button
@@ -66,6 +67,10 @@ public class KesButton : Button
         base.OnDisable();
         isPressed = false;
         isTargeted = false;
+        // Hidden while held (a screen closing under the finger): the release never comes, so it would come back pressed.
+        _scaleTween?.Kill();
+        _scaleTween = null;
+        Node.LocalScale = Vector3.One;
     }
 
     private void Release()

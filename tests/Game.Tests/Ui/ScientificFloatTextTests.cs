@@ -29,11 +29,51 @@ public sealed class ScientificFloatTextTests
     [InlineData("en-US", "1E+20E+3", 1f, 23)]
     [InlineData("de-DE", "1,5E+3", 1.5f, 3)]
     [InlineData("tr-TR", "1,5E-3", 1.5f, -3)]
+    [InlineData("fa-IR", "2E\u200E\u22125", 2f, -5)]
+    [InlineData("ar-SA", "2E\u061C-5", 2f, -5)]
     public void ParseScientificFloatString_ReadsMantissaAndExponent(string culture, string text, float prefix, int power)
     {
         using var scope = new CultureScope(culture);
 
         ScientificAssert.Is(prefix, power, text.ParseScientificFloatString());
+    }
+
+    /// <summary>What is written under a culture reads back under it, also where the culture's signs are not ASCII.</summary>
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    [InlineData("ar-SA")]
+    [InlineData("ar-EG")]
+    [InlineData("fa-IR")]
+    [InlineData("he-IL")]
+    [InlineData("sv-SE")]
+    [InlineData("")]
+    public void ParseScientificFloatString_ReadsBackWhatToStringWrites(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        ScientificFloat[] values =
+        [
+            new(1.5f, 3), new(2f, -5), new(-9.5f, 2), new(-1.25f, -300), new(7.123456f, 0),
+            new(), ScientificFloat.MaxValue, new(-3f, int.MaxValue), new(1f, int.MinValue + 1),
+        ];
+
+        foreach (var value in values)
+        {
+            var text = value.ToString();
+            Assert.True(text.ParseScientificFloatString() == value, $"'{text}' read back as {text.ParseScientificFloatString()}");
+        }
+    }
+
+    [Theory]
+    [InlineData("ar-SA")]
+    [InlineData("fa-IR")]
+    public void ToString_WritesTheExponentTheSameUnderEveryCulture(string culture)
+    {
+        using var scope = new CultureScope(culture);
+
+        Assert.EndsWith("E+3", new ScientificFloat(1.5f, 3).ToString());
+        Assert.EndsWith("E-5", new ScientificFloat(2f, -5).ToString());
     }
 
     [Theory]

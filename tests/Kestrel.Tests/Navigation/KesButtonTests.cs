@@ -60,6 +60,33 @@ public sealed class KesButtonTests
         Assert.Equal(Vector3.One, button.Node.LocalScale);
     }
 
+    /// <summary>Hidden while held, mid-way into the press or fully pressed: it comes back at full size, not pressed.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void HiddenWhileHeld_ComesBackAtFullSize(int heldFrames)
+    {
+        using var scene = new NavigationScene();
+        var button = Button(scene);
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+        scene.Input.Press(On);
+        scene.Frames(heldFrames);
+        Assert.True(button.Node.LocalScale.X < 1f);
+
+        button.SceneObject.SetActive(false);
+        scene.Input.Release();
+        scene.RunFor(0.5);
+        button.SceneObject.SetActive(true);
+        scene.Frame();
+
+        Assert.Equal(Vector3.One, button.Node.LocalScale);
+        Assert.False(button.IsPressed);
+        scene.RunFor(0.5);
+        Assert.Equal(Vector3.One, button.Node.LocalScale);
+        Assert.Equal(0, count);
+    }
+
     [Fact]
     public void NotInteractable_IsNeitherPressedNorClicked()
     {

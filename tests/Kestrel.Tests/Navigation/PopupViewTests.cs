@@ -3,6 +3,7 @@ using Engine.Logging;
 using Kestrel.Navigation;
 using Kestrel.Navigation.Overlays;
 using Kestrel.Navigation.Popups;
+using Kestrel.Runtime;
 
 namespace Kestrel.Tests.Navigation;
 
@@ -158,6 +159,32 @@ public sealed class AsyncPopupViewTests
         Assert.True(scene.RunUntil(() => scene.AsyncView.IsPopupOpened, 1));
         scene.RunFor(3);
         Assert.Same(scene.AsyncView, scene.Popups.ActivePopupView);
+        Assert.Empty(scene.Lines(LogLevel.Info, "AsyncPopupView"));
+    }
+
+    /// <summary>Closed at once while its content loads: the loading overlay goes, and nothing of the popup comes back later.</summary>
+    [Fact]
+    public void CloseNow_WhileLoading_ClosesTheLoadingOverlay_AndThePopupNeverShowsLater()
+    {
+        using var scene = new NavigationScene();
+        var closed = 0;
+        scene.Popups.Closed += _ => closed++;
+        scene.Popups.Register(new AsyncPopupParams(NavigationScene.Async, waitTimeInSeconds: 2));
+        scene.RunFor(0.5);
+
+        scene.Popups.CloseNow();
+        Assert.Equal(1, closed);
+        Assert.Null(scene.Popups.ActiveView);
+        Assert.Null(scene.Overlays.ActiveView);
+        scene.AsyncView.ContentReady = true;
+        scene.RunFor(4);
+
+        Assert.Null(scene.Overlays.ActiveView);
+        Assert.False(scene.LoadingView.SceneObject.ActiveSelf);
+        Assert.False(scene.AsyncView.SceneObject.ActiveSelf);
+        Assert.False(scene.AsyncView.IsPopupOpened);
+        Assert.Equal(1, closed);
+        Assert.Empty(CoroutineController.Coroutines);
         Assert.Empty(scene.Lines(LogLevel.Info, "AsyncPopupView"));
     }
 

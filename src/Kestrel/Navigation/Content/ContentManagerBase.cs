@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.Logging;
 using Kestrel.Runtime;
 
 namespace Kestrel.Navigation.Content;
@@ -127,7 +128,8 @@ public abstract class ContentManagerBase : Behaviour
 
     /// <summary>The manager's half of every opening: makes the registered view active and listens for its notices.</summary>
     /// <returns>The view, or none (with an error line) without parameters or without a definition.</returns>
-    /// <remarks>Nothing here checks for a view that is already active; each kind decides that before calling.</remarks>
+    /// <remarks>Nothing here checks for a view that is already active; each kind decides that before calling. A view
+    /// of another kind than the manager's is refused with an error line before any event, leaving the manager idle.</remarks>
     protected virtual ContentBase? Initialize(ContentParams? contentParams)
     {
         if (contentParams is null)
@@ -141,6 +143,12 @@ public abstract class ContentManagerBase : Behaviour
             Log.Error("Content Definition could NOT be found!");
             return null;
         }
+        if (!IsOwnKind(view))
+        {
+            // A set-up fault, not a passing state: written whatever the log switch says, and nothing is taken up.
+            PlatformLog.Error($"The view registered as {contentType} with {Name} is {view.GetType().Name}, which is not {KindName} view; it is not opened.");
+            return null;
+        }
         Opening?.Invoke(contentType);
         ActiveParams = contentParams;
         ActiveView = view;
@@ -152,6 +160,12 @@ public abstract class ContentManagerBase : Behaviour
         view.Closed += ContentClosed;
         return ActiveView;
     }
+
+    /// <summary>The kind of view this manager opens, with its article ("a popup"), for error lines.</summary>
+    protected abstract string KindName { get; }
+
+    /// <summary>Whether <paramref name="view"/> is of the kind this manager opens; checked before the manager takes a view up.</summary>
+    protected abstract bool IsOwnKind(ContentBase view);
 
     /// <summary>The active view reported its opening complete.</summary>
     protected virtual void ContentOpened()

@@ -8,6 +8,10 @@ namespace Kestrel.Navigation.Overlays;
 /// not check. Main thread only.</remarks>
 public class OverlayManager : ContentManagerBase
 {
+    protected override string KindName => "an overlay";
+
+    protected override bool IsOwnKind(ContentBase view) => view is OverlayView;
+
     protected static new KesLog Log { get; } = new("ContentManagerBase", DebugLevels.Info);
 
     /// <summary>The overlay that closed last.</summary>
@@ -32,8 +36,7 @@ public class OverlayManager : ContentManagerBase
         Log.Debug("Opening Overlay: " + overlayParams?.ContentType);
         if (Initialize(overlayParams) is not { } view)
             return null;
-        var overlay = view as OverlayView ?? throw new InvalidOperationException(
-            $"The view registered as {overlayParams!.ContentType} is not an overlay view.");
+        var overlay = (OverlayView)view;
         overlay.OpenOverlay(overlayParams!);
         return view;
     }

@@ -12,6 +12,10 @@ namespace Kestrel.Navigation.Panels;
 /// </remarks>
 public class PanelManager : ContentManagerBase
 {
+    protected override string KindName => "a panel";
+
+    protected override bool IsOwnKind(ContentBase view) => view is PanelView;
+
     protected static new KesLog Log { get; } = new("PanelManager", DebugLevels.Info);
 
     /// <summary>The panel that closed last.</summary>
@@ -33,8 +37,7 @@ public class PanelManager : ContentManagerBase
         Log.Debug("Opening Panel: " + panelParams?.ContentType);
         if (Initialize(panelParams) is null)
             return null;
-        var view = ActivePanelView ?? throw new InvalidOperationException(
-            $"The view registered as {panelParams!.ContentType} is not a panel view.");
+        var view = ActivePanelView!;
         view.OpenPanel(panelParams!);
         return view;
     }

@@ -71,14 +71,18 @@ public class AsyncPopupView : PopupView
     /// <summary>Closes; when the content has not finished, its routines stop and the loading overlay this popup put up closes.</summary>
     public override void ClosePopup()
     {
-        if (!_contentInitialized)
-        {
-            StopOwn(ref _timerRoutine);
-            StopOwn(ref _contentRoutine);
-            CloseOwnLoadingOverlay();
-        }
+        DropLoading();
         Close();
         _contentInitialized = false;
+    }
+
+    /// <summary>Closes without animation, cleaning up as <see cref="ClosePopup"/> does: the routines stop, the loading overlay
+    /// this popup put up closes, and a popup whose content was ready but still waiting for that overlay never shows.</summary>
+    public override void ClosePopupNow()
+    {
+        DropLoading();
+        _contentInitialized = false;
+        base.ClosePopupNow();
     }
 
     public override void OnOpened()
@@ -146,6 +150,15 @@ public class AsyncPopupView : PopupView
         Open(PopupParams);
         SetCloseButtonVisibility(false);
         OpeningAnimation();
+    }
+
+    private void DropLoading()
+    {
+        if (_contentInitialized)
+            return;
+        StopOwn(ref _timerRoutine);
+        StopOwn(ref _contentRoutine);
+        CloseOwnLoadingOverlay();
     }
 
     /// <summary>Closes the active overlay only when it is the loading overlay this popup opened.</summary>

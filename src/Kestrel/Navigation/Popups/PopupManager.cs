@@ -20,6 +20,10 @@ namespace Kestrel.Navigation.Popups;
 /// </remarks>
 public class PopupManager : ContentManagerBase
 {
+    protected override string KindName => "a popup";
+
+    protected override bool IsOwnKind(ContentBase view) => view is PopupView;
+
     /// <summary>Added to the canvas's drawing order for the popups' <see cref="PopupParams.SortingOrder"/>.</summary>
     public const int SortingOrderOffset = 5;
 
@@ -289,8 +293,7 @@ public class PopupManager : ContentManagerBase
         if (Initialize(popupParams) is not { } view)
             return null;
         popupParams.SortingOrder = CurrentOrder;
-        var popup = view as PopupView ?? throw new InvalidOperationException(
-            $"The view registered as {popupParams.ContentType} is not a popup view.");
+        var popup = (PopupView)view;
         return popup.OpenPopup(popupParams) ? view : null;
     }
 
@@ -299,8 +302,7 @@ public class PopupManager : ContentManagerBase
         if (Initialize(info.Params) is not { } view)
             return null;
         info.Params!.SortingOrder = CurrentOrder;
-        var popup = view as PopupView ?? throw new InvalidOperationException(
-            $"The view registered as {info.Params.ContentType} is not a popup view.");
+        var popup = (PopupView)view;
         return popup.RestorePopup(info.RestoreArgs) ? view : null;
     }
 }
