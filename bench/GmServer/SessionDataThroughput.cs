@@ -3,24 +3,21 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using GmServer.Configuration;
-using GmServer.Hosting;
 
 namespace Bench.GmServer;
 
 /// <summary>
 /// Sustained "/updateSessionData" throughput on SQLite: <see cref="Concurrency"/> client loops post
 /// <see cref="Requests"/> records in all, each a new key of its own player, against a real server on
-/// loopback. The reported time per operation is wall time per request, so requests per second is
-/// 1 s divided by it.
+/// loopback, embedded in this process or in its own (<see cref="Hosting"/>). The reported time per
+/// operation is wall time per request, so requests per second is 1 s divided by it.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class SessionDataThroughput
 {
     private const int Requests = 4000;
-    private string _directory = "";
-    private GmServerHost _host = null!;
+    private ServerUnderTest _server = null!;
     private HttpClient _http = null!;
-    private string _secret = "";
     private long[] _players = [];
     private int _round;
 
@@ -30,21 +27,17 @@ public class SessionDataThroughput
     [Params(SqliteSynchronous.Full, SqliteSynchronous.Normal)]
     public SqliteSynchronous Synchronous { get; set; }
 
+    [Params(ServerHosting.InProcess, ServerHosting.OwnProcess)]
+    public ServerHosting Hosting { get; set; }
+
     [GlobalSetup]
     public async Task SetupAsync()
     {
-        _directory = Directory.CreateTempSubdirectory("gmserver-bench-").FullName;
-        _secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        var config = new GmServerConfig
-        {
-            Storage = new StorageConfig { SqlitePath = "bench.db", SqliteSynchronous = Synchronous },
-            Games = [new GameConfig { GameId = 1, SecretKey = _secret, GameSettings = new JsonObject { ["trackProgress"] = true } }],
-        };
-        _host = await GmServerHost.StartAsync(new GmServerOptions { Config = config, BaseDirectory = _directory, ConfigureLogging = _ => { } });
+        _server = await ServerUnderTest.StartAsync(Hosting, Synchronous);
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
         _players = new long[Concurrency];
         for (var i = 0; i < Concurrency; i++)
-            _players[i] = await RegisterAsync($"bench-device-{i}");
+            _players[i] = await _server.RegisterAsync(_http, $"bench-device-{i}");
     }
 
     [Benchmark(OperationsPerInvoke = Requests)]
@@ -58,8 +51,7 @@ public class SessionDataThroughput
     public async Task CleanupAsync()
     {
         _http.Dispose();
-        await _host.DisposeAsync();
-        Directory.Delete(_directory, recursive: true);
+        await _server.DisposeAsync();
     }
 
     private async Task PostLoopAsync(int loop, int round)
@@ -69,30 +61,11 @@ public class SessionDataThroughput
         {
             var key = string.Create(CultureInfo.InvariantCulture, $"{player}_{round}_{i}");
             var sessionData = "{\"impressionDataList\":[{\"k\":\"" + key + "\",\"d\":30,\"i\":\"{}\"}]}";
-            using var content = new FormUrlEncodedContent(Common(
+            using var content = new FormUrlEncodedContent(_server.Form(
                 ("playerId", player.ToString(CultureInfo.InvariantCulture)), ("sessionData", sessionData)));
-            using var response = await _http.PostAsync(_host.BaseUrl + "/updateSessionData", content);
+            using var response = await _http.PostAsync(_server.BaseUrl + "/updateSessionData", content);
             if (!response.IsSuccessStatusCode)
                 throw new InvalidOperationException($"updateSessionData answered {(int)response.StatusCode}");
         }
-    }
-
-    private async Task<long> RegisterAsync(string device)
-    {
-        using var content = new FormUrlEncodedContent(Common(
-            ("platform", "0"), ("environment", "3"), ("deviceId", device), ("userAge", "0"), ("lang", "English"),
-            ("deviceModel", "Bench"), ("deviceOs", "Linux"), ("clientVersion", "1.0"), ("refSource", "NotIntegrated"), ("adjustId", "NotIntegrated")));
-        using var response = await _http.PostAsync(_host.BaseUrl + "/initialize", content);
-        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-        return answer["playerId"]!.GetValue<long>();
-    }
-
-    private IEnumerable<KeyValuePair<string, string>> Common(params (string Name, string Value)[] fields)
-    {
-        yield return new("clientApiVersion", "1.2");
-        yield return new("secretKey", _secret);
-        yield return new("gameId", "1");
-        foreach (var (name, value) in fields)
-            yield return new(name, value);
     }
 }

@@ -7,6 +7,8 @@ namespace Engine.Net;
 /// <remarks>
 /// <para>All HTTP goes through <see cref="Client"/>, one <see cref="HttpClient"/> over one shared
 /// <see cref="SocketsHttpHandler"/>. The client's own timeout is infinite: each request carries its own.</para>
+/// <para>Redirects are never followed: a 3xx answer is handed to the caller as it is. Following one would send the
+/// request body (for the backend, a form holding the game's secret key) to an address the caller never checked.</para>
 /// <para><see cref="ServerCertificateValidation"/> is consulted for every new TLS connection of the pool.
 /// A connection already made stays pooled, so a replaced hook applies to connections opened after the change.</para>
 /// </remarks>
@@ -18,6 +20,7 @@ public static class HttpTransport
     {
         // Recycle connections so that DNS changes are picked up by a long-running game.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
         SslOptions = new SslClientAuthenticationOptions
         {
             RemoteCertificateValidationCallback = static (sender, certificate, chain, errors) =>

@@ -76,8 +76,12 @@ public static class ConfigLoader
             if (game.AbTest is { } test && (test.Id == 0 || test.Groups < 1))
                 errors.Add($"game {game.GameId}: AbTest needs a non-zero Id and at least one group.");
         }
-        if (config.MaxRequestBytes < 1024)
-            errors.Add("MaxRequestBytes must be at least 1024.");
+        if (config.MaxRequestBytes is < 1024 or > Protocol.ProtocolLimits.MaxRequestBytesCeiling)
+            errors.Add($"MaxRequestBytes must be from 1024 to {Protocol.ProtocolLimits.MaxRequestBytesCeiling}.");
+        if (config.MaxConcurrentRequests is < 1 or > 4096)
+            errors.Add("MaxConcurrentRequests must be from 1 to 4096.");
+        if (config.SessionSlackSeconds is < 0 or > 86400)
+            errors.Add("SessionSlackSeconds must be from 0 to 86400.");
         if (config.Storage.Provider == StorageProvider.Postgres && string.IsNullOrWhiteSpace(config.Storage.PostgresConnectionString))
             errors.Add("Storage.PostgresConnectionString is required for the Postgres provider.");
         if (config.Storage.Provider == StorageProvider.Sqlite && string.IsNullOrWhiteSpace(config.Storage.SqlitePath))

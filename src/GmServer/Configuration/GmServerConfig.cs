@@ -17,6 +17,18 @@ public sealed class GmServerConfig
     /// <summary>Fault injection for tests; off unless enabled here.</summary>
     public FaultConfig Faults { get; set; } = new();
 
-    /// <summary>Largest request body accepted, in bytes (8 MiB by default).</summary>
-    public long MaxRequestBytes { get; set; } = 8 * 1024 * 1024;
+    /// <summary>Largest request body accepted, in bytes (256 KiB by default, at most 1 MiB).</summary>
+    /// <remarks>
+    /// The client's largest body is a "/updateSessionData" post holding every record it has not yet seen
+    /// accepted: up to <see cref="Protocol.ProtocolLimits.MaxSessionRecords"/> records of some 100 bytes
+    /// each, URL-encoded. The default leaves room for twice that.
+    /// </remarks>
+    public long MaxRequestBytes { get; set; } = Protocol.ProtocolLimits.DefaultMaxRequestBytes;
+
+    /// <summary>Protocol requests handled at once (64 by default); later ones wait, unread, until one finishes or their client leaves.</summary>
+    public int MaxConcurrentRequests { get; set; } = 64;
+
+    /// <summary>Seconds a session record may claim beyond the time since the player's previous record (120 by default).</summary>
+    /// <remarks>Covers rounding, clock steps and a request stored late after its client gave up on it.</remarks>
+    public int SessionSlackSeconds { get; set; } = 120;
 }

@@ -15,7 +15,7 @@ internal sealed class AbTestAttributesEndpoint(GmStore store) : IProtocolEndpoin
         var playerId = f.RequirePlayerId();
         var testId = f.RequireInt32("abTestId", 0);
         var group = f.RequireInt32("abTestGroup", 0);
-        if (!await store.SetAbTestAsync(request.GameId, playerId, testId, group).ConfigureAwait(false))
+        if (!await store.SetAbTestAsync(request.GameId, playerId, testId, group, request.Aborted).ConfigureAwait(false))
             throw ProtocolRequest.UnknownPlayer();
         return Answers.Success();
     }

@@ -13,7 +13,7 @@ internal sealed class AdvertiserIdEndpoint(GmStore store) : IProtocolEndpoint
     {
         var playerId = request.Fields.RequirePlayerId();
         var advertiserId = request.Fields.RequireString("advertiserId", allowEmpty: false);
-        if (!await store.SetAdvertiserIdAsync(request.GameId, playerId, advertiserId).ConfigureAwait(false))
+        if (!await store.SetAdvertiserIdAsync(request.GameId, playerId, advertiserId, request.Aborted).ConfigureAwait(false))
             throw ProtocolRequest.UnknownPlayer();
         return Answers.Success();
     }

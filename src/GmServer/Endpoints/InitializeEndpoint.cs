@@ -26,7 +26,7 @@ internal sealed class InitializeEndpoint(GmStore store, TimeProvider time) : IPr
             RefSource: f.RequireString("refSource"),
             AdjustId: f.RequireString("adjustId"));
         var game = request.Game.Config;
-        var result = await store.RegisterInstallAsync(install, game.AbTest).ConfigureAwait(false);
+        var result = await store.RegisterInstallAsync(install, game.AbTest, request.Aborted).ConfigureAwait(false);
 
         var answer = Answers.Success();
         answer["playerId"] = result.PlayerId;

@@ -19,7 +19,7 @@ internal sealed class PaymentEndpoint(GmStore store) : IProtocolEndpoint
             Price: f.OptionalDecimal("price"),
             Currency: f.OptionalString("currency", 16),
             UserInitiated: f.RequireFlag("userInitiated"));
-        var id = await store.AddPaymentAsync(request.GameId, playerId, payment).ConfigureAwait(false)
+        var id = await store.AddPaymentAsync(request.GameId, playerId, payment, request.Aborted).ConfigureAwait(false)
             ?? throw ProtocolRequest.UnknownPlayer();
         var answer = Answers.Success();
         answer["paymentId"] = id;

@@ -19,7 +19,7 @@ internal sealed class PerformanceEndpoint(GmStore store) : IProtocolEndpoint
             // -1 is the client's "not measured".
             f.RequireInt32("initialFps", -1),
             f.RequireInt32("finalFps", -1));
-        await store.AddPerformanceAsync(request.GameId, report).ConfigureAwait(false);
+        await store.AddPerformanceAsync(request.GameId, report, request.Aborted).ConfigureAwait(false);
         return Answers.Success();
     }
 }

@@ -2,8 +2,8 @@ using GmServer.Protocol;
 
 namespace GmServer.Endpoints;
 
-/// <summary>An authenticated request: its game and its form.</summary>
-internal sealed record ProtocolRequest(GameEntry Game, FormFields Fields)
+/// <summary>An authenticated request: its game, its form and the token that fires when its client leaves.</summary>
+internal sealed record ProtocolRequest(GameEntry Game, FormFields Fields, CancellationToken Aborted)
 {
     public int GameId => Game.GameId;
 

@@ -15,7 +15,7 @@ internal sealed class PushAttributesEndpoint(GmStore store) : IProtocolEndpoint
     {
         var playerId = request.Fields.RequirePlayerId();
         var token = request.Fields.RequireString("pushToken", MaxTokenLength, allowEmpty: false);
-        if (!await store.SetPushTokenAsync(request.GameId, playerId, token).ConfigureAwait(false))
+        if (!await store.SetPushTokenAsync(request.GameId, playerId, token, request.Aborted).ConfigureAwait(false))
             throw ProtocolRequest.UnknownPlayer();
         return Answers.Success();
     }

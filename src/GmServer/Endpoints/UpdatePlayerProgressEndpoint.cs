@@ -14,7 +14,7 @@ internal sealed class UpdatePlayerProgressEndpoint(GmStore store) : IProtocolEnd
         var f = request.Fields;
         var playerId = f.RequirePlayerId();
         var records = ProgressReader.Read(f.RequireString(ProgressReader.Field, int.MaxValue, allowEmpty: false));
-        if (!await store.AddProgressAsync(request.GameId, playerId, records).ConfigureAwait(false))
+        if (!await store.AddProgressAsync(request.GameId, playerId, records, request.Aborted).ConfigureAwait(false))
             throw ProtocolRequest.UnknownPlayer();
         return Answers.Success();
     }

@@ -15,9 +15,11 @@ internal sealed class UpdateSessionDataSuccessEndpoint(GmStore store) : IProtoco
         var keys = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
         if (keys.Length == 0)
             throw FormFields.Invalid("keys", "must hold at least one key");
+        if (keys.Length > ProtocolLimits.MaxConfirmedKeys)
+            throw FormFields.Invalid("keys", $"must hold at most {ProtocolLimits.MaxConfirmedKeys} keys");
         if (keys.Any(k => k.Length > SessionDataReader.MaxKeyLength))
             throw FormFields.Invalid("keys", $"must hold keys of at most {SessionDataReader.MaxKeyLength} characters");
-        var result = await store.ConfirmSessionKeysAsync(request.GameId, keys).ConfigureAwait(false);
+        var result = await store.ConfirmSessionKeysAsync(request.GameId, keys, request.Aborted).ConfigureAwait(false);
         var answer = Answers.Success();
         answer["confirmed"] = result.Confirmed;
         answer["alreadyConfirmed"] = result.AlreadyConfirmed;

@@ -18,7 +18,7 @@ internal sealed class UpdateSessionEndpoint(GmStore store) : IProtocolEndpoint
             f.RequireInt32("rewardedWatched", 0),
             f.RequireInt32("interstitialWatched", 0),
             f.RequireInt32("bannerWatched", 0));
-        if (!await store.AddLegacySessionAsync(request.GameId, playerId, session).ConfigureAwait(false))
+        if (!await store.AddLegacySessionAsync(request.GameId, playerId, session, request.Aborted).ConfigureAwait(false))
             throw ProtocolRequest.UnknownPlayer();
         return Answers.Success();
     }

@@ -9,8 +9,10 @@ namespace GmServer.Faults;
 /// <remarks>
 /// They exist only when the configuration file turns the fault mode on. GET answers the counts;
 /// PUT (a JSON body shaped like the "Faults" section) replaces the rules and zeroes the counts; POST
-/// to "/reset" zeroes the counts and restarts scripts and random sequences. PUT insists on a JSON
-/// content type, which a browser cannot send to another origin without asking first.
+/// to "/reset" zeroes the counts and restarts scripts and random sequences. A caller must be on the
+/// loopback and name a loopback host ("localhost", "127.0.0.1", "[::1]"): a web page whose own name
+/// has been pointed at 127.0.0.1 (DNS rebinding) sends its own name and is turned away. PUT and POST
+/// insist on a JSON content type, which a browser cannot send to another origin without asking first.
 /// </remarks>
 internal static class FaultAdminEndpoints
 {
@@ -26,6 +28,8 @@ internal static class FaultAdminEndpoints
         app.MapGet(Path, context => LoopbackOnly(context, () => WriteSnapshotAsync(context, faults)));
         app.MapPost(Path + "/reset", context => LoopbackOnly(context, () =>
         {
+            if (context.Request.HasJsonContentType() is false)
+                return WriteProblemAsync(context, StatusCodes.Status415UnsupportedMediaType, "send application/json");
             faults.Reset();
             return WriteSnapshotAsync(context, faults);
         }));
@@ -71,9 +75,20 @@ internal static class FaultAdminEndpoints
         return IPAddress.IsLoopback(remote);
     }
 
+    /// <summary>Whether a Host header names this machine's loopback ("localhost", a loopback address), with any port.</summary>
+    internal static bool IsLoopbackHost(string? host)
+    {
+        if (string.IsNullOrEmpty(host))
+            return false;
+        var name = HostString.FromUriComponent(host).Host;
+        if (string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase))
+            return true;
+        return IPAddress.TryParse(name.Trim('[', ']'), out var address) && IsLoopback(address);
+    }
+
     // Others are told what they would be told if the endpoints did not exist.
     private static Task LoopbackOnly(HttpContext context, Func<Task> action) =>
-        IsLoopback(context.Connection.RemoteIpAddress)
+        IsLoopback(context.Connection.RemoteIpAddress) && IsLoopbackHost(context.Request.Headers.Host)
             ? action()
             : Answers.WriteErrorAsync(context, ReturnCode.UnknownEndpoint, "no endpoint has this path");
 

@@ -50,16 +50,13 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultInjector faults
     private async Task DelayAsync(HttpContext context, TimeSpan delay)
     {
         // Take the body first: the request is handled after the delay even when the client has given up by then.
-        if (context.Request.HasFormContentType)
+        try
         {
-            try
-            {
-                await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
-            {
-                // The endpoint reports the bad form itself.
-            }
+            await UrlEncodedForm.ReadAsync(context).ConfigureAwait(false);
+        }
+        catch (ProtocolException)
+        {
+            // The endpoint reports the bad form itself.
         }
         try
         {
@@ -70,6 +67,8 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultInjector faults
             context.Abort();
             return;
         }
+        // A delayed request is one the server is slow to store, not one it drops when the client gives up.
+        context.RequestAborted = lifetime.ApplicationStopping;
         await next(context).ConfigureAwait(false);
     }
 

@@ -18,6 +18,8 @@ namespace GmServer.Hosting;
 /// </remarks>
 public sealed class GmServerHost : IAsyncDisposable
 {
+    private const long RequestBufferBytes = 64 * 1024;
+
     private readonly WebApplication _app;
     private int _disposed;
 
@@ -43,6 +45,9 @@ public sealed class GmServerHost : IAsyncDisposable
     public string StorageDescription => Store.Description;
 
     internal GmStore Store { get; }
+
+    /// <summary>The gate that bounds the requests handled at once.</summary>
+    internal RequestGate Gate => _app.Services.GetRequiredService<RequestGate>();
 
     /// <summary>Starts a server.</summary>
     /// <exception cref="ConfigException">The configuration is missing or unusable.</exception>
@@ -121,11 +126,8 @@ public sealed class GmServerHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = config.MaxRequestBytes;
-        });
-        builder.Services.Configure<FormOptions>(form =>
-        {
-            form.ValueLengthLimit = (int)Math.Min(config.MaxRequestBytes, int.MaxValue);
-            form.MultipartBodyLengthLimit = config.MaxRequestBytes;
+            // What a connection may hold unread: requests waiting at the gate keep no more than this.
+            kestrel.Limits.MaxRequestBufferSize = RequestBufferBytes;
         });
         builder.Services.AddRoutingCore();
         if (!options.UseConsoleLifetime)
@@ -140,6 +142,9 @@ public sealed class GmServerHost : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
 
+        builder.Services.AddSingleton(config);
+        builder.Services.AddSingleton(new RequestGate(config.MaxConcurrentRequests));
+        builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(faults);
         builder.Services.AddSingleton(options.TimeProvider);

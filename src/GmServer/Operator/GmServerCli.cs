@@ -12,11 +12,15 @@ public static class GmServerCli
 
     private const string Usage = """
         Usage:
-          GmServer [--config PATH] [--urls URLS]       run the server (default config: ./gmserver.json, default URL: http://127.0.0.1:5080)
+          GmServer [--config PATH] [--urls URLS]       run the server (default URL: http://127.0.0.1:5080)
           GmServer stats [--db PATH | --config PATH] [--last N] [--player ID]
                                                        print installs, foreground seconds, progress by level and the last reports
           GmServer init-config [--config PATH] [--game-id N]
                                                        write a new configuration with a freshly generated secret key
+
+        Without --config the configuration is $XDG_CONFIG_HOME/dodgeball-gmserver/gmserver.json
+        (~/.config/dodgeball-gmserver/gmserver.json); init-config then puts the database in
+        $XDG_DATA_HOME/dodgeball-gmserver (~/.local/share/dodgeball-gmserver).
         """;
 
     /// <summary>Runs the command in <paramref name="args"/>; returns the process exit code (0 ok, 1 failed, 2 usage).</summary>
@@ -34,12 +38,12 @@ public static class GmServerCli
         }
         catch (UsageException e)
         {
-            await error.WriteLineAsync($"GmServer: {e.Message}\n\n{Usage}").ConfigureAwait(false);
+            await error.WriteLineAsync($"GmServer: {OperatorText.Escape(e.Message)}\n\n{Usage}").ConfigureAwait(false);
             return 2;
         }
         catch (ConfigException e)
         {
-            await error.WriteLineAsync($"GmServer: {e.Message}").ConfigureAwait(false);
+            await error.WriteLineAsync($"GmServer: {OperatorText.EscapeLines(e.Message)}").ConfigureAwait(false);
             return 1;
         }
     }
@@ -52,9 +56,13 @@ public static class GmServerCli
 
     private static async Task<int> ServeAsync(CommandArguments arguments, TextWriter output, TextWriter error)
     {
-        var configPath = arguments.Get("--config") ?? ConfigLoader.DefaultFileName;
+        var named = arguments.Get("--config");
+        var configPath = named ?? UserPaths.DefaultConfigPath;
         if (!File.Exists(configPath))
-            throw new ConfigException($"No configuration file at '{Path.GetFullPath(configPath)}'. Write one with: GmServer init-config --config {configPath}");
+        {
+            throw new ConfigException($"No configuration file at '{Path.GetFullPath(configPath)}'. Write one with: GmServer init-config"
+                + (named is null ? string.Empty : " --config " + named));
+        }
         var urls = arguments.Get("--urls") ?? DefaultUrls;
         await using var host = await GmServerHost.StartAsync(new GmServerOptions
         {
@@ -70,7 +78,7 @@ public static class GmServerCli
         }).ConfigureAwait(false);
         if (!AllLoopback(urls))
             await error.WriteLineAsync("GmServer: warning: listening beyond loopback; this server speaks plain HTTP.").ConfigureAwait(false);
-        await output.WriteLineAsync($"GmServer listening on {host.BaseUrl} (database: {host.StorageDescription}); Ctrl+C stops it.").ConfigureAwait(false);
+        await output.WriteLineAsync(OperatorText.Escape($"GmServer listening on {host.BaseUrl} (database: {host.StorageDescription}); Ctrl+C stops it.")).ConfigureAwait(false);
         await host.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
     }

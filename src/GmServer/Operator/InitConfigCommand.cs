@@ -5,18 +5,31 @@ using GmServer.Configuration;
 namespace GmServer.Operator;
 
 /// <summary>"init-config": writes a starting configuration with a new random secret key.</summary>
+/// <remarks>
+/// Without "--config" the file goes to the user's configuration folder (see <see cref="UserPaths"/>) and
+/// names a database in the user's data folder, so neither lands in the folder the command is typed in
+/// (a source checkout, say). With "--config" the database sits beside the named file, as before.
+/// </remarks>
 internal static class InitConfigCommand
 {
     public static int Run(CommandArguments arguments, TextWriter output)
     {
-        var path = Path.GetFullPath(arguments.Get("--config") ?? ConfigLoader.DefaultFileName);
+        var named = arguments.Get("--config");
+        var path = Path.GetFullPath(named ?? UserPaths.DefaultConfigPath);
         var gameId = arguments.GetInt("--game-id", 1, 1);
         if (File.Exists(path))
             throw new ConfigException($"'{path}' exists already; it is left as it is.");
         var config = CreateDefault(gameId, NewSecret());
+        if (named is null)
+        {
+            UserPaths.CreatePrivateDirectory(Path.GetDirectoryName(path)!);
+            UserPaths.CreatePrivateDirectory(UserPaths.DataDirectory);
+            config.Storage.SqlitePath = UserPaths.DefaultDatabasePath;
+        }
         ConfigLoader.Save(config, path);
         // The secret stays in the file: it is never printed.
-        output.WriteLine($"Wrote {path} for game {gameId}; its secret key is in that file.");
+        var database = Path.GetFullPath(config.Storage.SqlitePath, Path.GetDirectoryName(path)!);
+        output.WriteLine(OperatorText.Escape($"Wrote {path} for game {gameId} (database: {database}); its secret key is in that file."));
         return 0;
     }
 

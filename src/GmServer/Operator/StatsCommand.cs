@@ -6,8 +6,6 @@ namespace GmServer.Operator;
 /// <summary>"stats": the operator's overview of a server's database, read without changing it.</summary>
 internal static class StatsCommand
 {
-    public const string DefaultDatabase = "gmserver.db";
-
     public static async Task<int> RunAsync(CommandArguments arguments, TextWriter output)
     {
         var (storage, baseDirectory) = Locate(arguments);
@@ -19,7 +17,7 @@ internal static class StatsCommand
             var details = await store.ReadPlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false);
             if (details is null)
             {
-                await output.WriteLineAsync($"No player {playerId} in {store.Description}.").ConfigureAwait(false);
+                await output.WriteLineAsync(OperatorText.Escape($"No player {playerId} in {store.Description}.")).ConfigureAwait(false);
                 return 1;
             }
             StatsPrinter.PrintPlayer(details, output);
@@ -36,12 +34,12 @@ internal static class StatsCommand
         var configPath = arguments.Get("--config");
         if (db is not null && configPath is not null)
             throw new UsageException("give either --db or --config");
-        if (db is null && (configPath is not null || File.Exists(ConfigLoader.DefaultFileName)))
+        if (db is null && (configPath is not null || File.Exists(UserPaths.DefaultConfigPath)))
         {
-            var full = Path.GetFullPath(configPath ?? ConfigLoader.DefaultFileName);
+            var full = Path.GetFullPath(configPath ?? UserPaths.DefaultConfigPath);
             return (ConfigLoader.Load(full).Storage, Path.GetDirectoryName(full)!);
         }
-        var path = Path.GetFullPath(db ?? DefaultDatabase);
+        var path = Path.GetFullPath(db ?? UserPaths.DefaultDatabasePath);
         return (new StorageConfig { Provider = StorageProvider.Sqlite, SqlitePath = path }, Path.GetDirectoryName(path)!);
     }
 }

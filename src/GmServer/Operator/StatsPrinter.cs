@@ -21,6 +21,7 @@ internal static class StatsPrinter
             w.Line($"  session records: {game.SessionRecords} ({game.SessionSeconds} s), repeated posts ignored: {game.RepeatedRecords}, unconfirmed: {game.UnconfirmedRecords}");
             w.Line($"  legacy session reports: {game.LegacyReports} ({game.LegacySeconds} s)");
             w.Line($"  payments: {game.Payments}, performance reports: {game.PerformanceReports}");
+            w.Line($"  session records refused as implausible: {game.RefusedRecords} (claiming {game.RefusedSeconds} s)");
             if (game.Progress.Count == 0)
             {
                 w.Line($"  progress: none");
@@ -54,7 +55,10 @@ internal static class StatsPrinter
         w.Line($"  device: {p.DeviceId} ({p.DeviceModel}, {p.DeviceOs}, platform {p.Platform}, {p.Lang}), client {p.ClientVersion}");
         w.Line($"  handshakes: {p.Handshakes}, A/B {p.AbTestId}/{p.AbTestGroup}");
         w.Line($"  advertiser id: {(p.AdvertiserId is null ? "none" : "set")}, push token: {(p.PushToken is null ? "none" : "set")}");
-        w.Line($"  session records: {details.SessionRecords.Count} ({details.SessionRecords.Sum(s => (long)s.Duration)} s)");
+        var counted = details.SessionRecords.Where(s => !s.Refused).ToList();
+        var refused = details.SessionRecords.Where(s => s.Refused).ToList();
+        w.Line($"  session records: {counted.Count} ({counted.Sum(s => (long)s.Duration)} s)");
+        w.Line($"  session records refused as implausible: {refused.Count} (claiming {refused.Sum(s => (long)s.Duration)} s)");
         w.Line($"  legacy session reports: {details.LegacySessions.Count} ({details.LegacySessions.Sum(s => (long)s.Duration)} s)");
         w.Line($"  progress records: {details.Progress.Count}");
         foreach (var r in details.Progress)
@@ -65,6 +69,12 @@ internal static class StatsPrinter
     private readonly struct InvariantWriter(TextWriter output)
     {
         // FormattableString only: a string overload would win for interpolations and format with the current culture.
-        public void Line(FormattableString text) => output.WriteLine(text.ToString(CultureInfo.InvariantCulture));
+        // Text arguments come from clients (device names, step names, report summaries): their control characters are
+        // escaped so that nothing a client sends can steer the operator's terminal.
+        public void Line(FormattableString text)
+        {
+            var arguments = text.GetArguments().Select(a => a is string s ? OperatorText.Escape(s) : a).ToArray();
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, text.Format, arguments));
+        }
     }
 }

@@ -4,7 +4,10 @@ using Microsoft.Extensions.Primitives;
 namespace GmServer.Protocol;
 
 /// <summary>Typed, checked access to the fields of a request form.</summary>
-/// <remarks>Each getter throws a <see cref="ProtocolException"/> naming the field; values never appear in messages.</remarks>
+/// <remarks>
+/// Each getter throws a <see cref="ProtocolException"/> naming the field; values never appear in messages.
+/// Values come cleaned by <see cref="ProtocolText.Clean"/>.
+/// </remarks>
 internal sealed class FormFields(IFormCollection form)
 {
     /// <summary>Longest text accepted for an identifier-like field.</summary>
@@ -89,6 +92,6 @@ internal sealed class FormFields(IFormCollection form)
             return null;
         if (values.Count > 1)
             throw Invalid(name, "is sent more than once");
-        return values[0];
+        return ProtocolText.Clean(values[0] ?? string.Empty);
     }
 }

@@ -36,7 +36,7 @@ internal static class JsonFieldReader
     {
         if (item.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String)
         {
-            var text = value.GetString()!;
+            var text = ProtocolText.Clean(value.GetString()!);
             if ((allowEmpty || text.Length > 0) && text.Length <= maxLength)
                 return text;
         }

@@ -16,6 +16,8 @@ internal static class ProgressReader
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Array)
             throw FormFields.Invalid(Field, "must be a JSON array of progress records");
+        if (root.GetArrayLength() > ProtocolLimits.MaxProgressRecords)
+            throw FormFields.Invalid(Field, $"must hold at most {ProtocolLimits.MaxProgressRecords} records");
         var records = new List<ProgressRecord>(root.GetArrayLength());
         var index = 0;
         foreach (var item in root.EnumerateArray())

@@ -18,6 +18,8 @@ internal static class SessionDataReader
             || !root.TryGetProperty("impressionDataList", out var list)
             || list.ValueKind != JsonValueKind.Array)
             throw FormFields.Invalid(Field, "must be an object with the array \"impressionDataList\"");
+        if (list.GetArrayLength() > ProtocolLimits.MaxSessionRecords)
+            throw FormFields.Invalid(Field, $"must hold at most {ProtocolLimits.MaxSessionRecords} records");
         var records = new List<SessionRecord>(list.GetArrayLength());
         var index = 0;
         foreach (var item in list.EnumerateArray())
@@ -28,7 +30,7 @@ internal static class SessionDataReader
             records.Add(new SessionRecord(
                 JsonFieldReader.String(item, Field, where, "k", MaxKeyLength, allowEmpty: false),
                 JsonFieldReader.Int32(item, Field, where, "d", 0, int.MaxValue),
-                JsonFieldReader.String(item, Field, where, "i", int.MaxValue, allowEmpty: true)));
+                JsonFieldReader.String(item, Field, where, "i", ProtocolLimits.MaxImpressionDataLength, allowEmpty: true)));
             index++;
         }
         return records;

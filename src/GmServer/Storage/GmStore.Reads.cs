@@ -25,8 +25,8 @@ internal sealed partial class GmStore
             if (players.Count == 0)
                 return null;
             var sessions = await Sql.ListAsync(connection, null,
-                "SELECT record_key, duration, impression_data, repeats, confirmed_at FROM session_records WHERE player_id = @player ORDER BY id",
-                r => new StoredSessionRecord(r.GetString(0), Sql.Int32(r, 1), r.GetString(2), Sql.Int32(r, 3), Sql.NullableInt64(r, 4)),
+                "SELECT record_key, duration, impression_data, repeats, confirmed_at, refused FROM session_records WHERE player_id = @player ORDER BY id",
+                r => new StoredSessionRecord(r.GetString(0), Sql.Int32(r, 1), r.GetString(2), Sql.Int32(r, 3), Sql.NullableInt64(r, 4), Sql.Int32(r, 5) == 1),
                 ("player", playerId)).ConfigureAwait(false);
             var legacy = await Sql.ListAsync(connection, null,
                 "SELECT duration, rewarded_watched, interstitial_watched, banner_watched FROM legacy_sessions WHERE player_id = @player ORDER BY id",
@@ -55,12 +55,14 @@ internal sealed partial class GmStore
         var installs = await CountsAsync(connection, "SELECT game_id, COUNT(*) FROM players GROUP BY game_id").ConfigureAwait(false);
         var sessions = await Sql.ListAsync(connection, null,
             """
-            SELECT p.game_id, COUNT(*), COALESCE(SUM(s.duration), 0), COALESCE(SUM(s.repeats), 0),
-                   COALESCE(SUM(CASE WHEN s.confirmed_at IS NULL THEN 1 ELSE 0 END), 0)
+            SELECT p.game_id, COALESCE(SUM(1 - s.refused), 0), COALESCE(SUM(CASE WHEN s.refused = 0 THEN s.duration ELSE 0 END), 0),
+                   COALESCE(SUM(s.repeats), 0), COALESCE(SUM(CASE WHEN s.confirmed_at IS NULL THEN 1 ELSE 0 END), 0),
+                   COALESCE(SUM(s.refused), 0), COALESCE(SUM(CASE WHEN s.refused = 1 THEN s.duration ELSE 0 END), 0)
             FROM session_records s JOIN players p ON p.player_id = s.player_id
             GROUP BY p.game_id
             """,
-            r => (Game: Sql.Int32(r, 0), Count: Sql.Int64(r, 1), Seconds: Sql.Int64(r, 2), Repeats: Sql.Int64(r, 3), Unconfirmed: Sql.Int64(r, 4))).ConfigureAwait(false);
+            r => (Game: Sql.Int32(r, 0), Count: Sql.Int64(r, 1), Seconds: Sql.Int64(r, 2), Repeats: Sql.Int64(r, 3), Unconfirmed: Sql.Int64(r, 4),
+                Refused: Sql.Int64(r, 5), RefusedSeconds: Sql.Int64(r, 6))).ConfigureAwait(false);
         var legacy = await Sql.ListAsync(connection, null,
             """
             SELECT p.game_id, COUNT(*), COALESCE(SUM(l.duration), 0)
@@ -91,7 +93,11 @@ internal sealed partial class GmStore
             var l = legacy.FirstOrDefault(x => x.Game == game);
             var progress = steps.Where(x => x.Game == game).Select(x => x.Step).OrderBy(x => x, StepOrder.Instance).ToList();
             games.Add(new GameStats(game, installs.GetValueOrDefault(game), s.Count, s.Seconds, s.Repeats, s.Unconfirmed,
-                l.Count, l.Seconds, payments.GetValueOrDefault(game), performance.GetValueOrDefault(game), progress));
+                l.Count, l.Seconds, payments.GetValueOrDefault(game), performance.GetValueOrDefault(game), progress)
+            {
+                RefusedRecords = s.Refused,
+                RefusedSeconds = s.RefusedSeconds,
+            });
         }
         return new StatsReport(games, log);
     }

@@ -7,22 +7,24 @@ namespace GmServer.Storage;
 internal sealed partial class GmStore
 {
     /// <summary>Stores progress records; false when the player is not of this game.</summary>
-    public Task<bool> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records) =>
+    public Task<bool> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default) =>
         _database.WriteAsync(async (connection, transaction) =>
         {
             if (!await PlayerOfGameAsync(connection, transaction, gameId, playerId).ConfigureAwait(false))
                 return false;
             var now = Now();
             var summary = new StringBuilder();
+            await using var insert = await PreparedStatement.PrepareAsync(connection, transaction,
+                """
+                INSERT INTO progress_records (player_id, step_name, step_count, step_duration, status, received_at)
+                VALUES (@player, @step, @count, @duration, @status, @now)
+                """,
+                cancellationToken,
+                ("player", playerId), ("step", string.Empty), ("count", 0), ("duration", 0), ("status", 0), ("now", now)).ConfigureAwait(false);
             foreach (var record in records)
             {
-                await Sql.ExecuteAsync(connection, transaction,
-                    """
-                    INSERT INTO progress_records (player_id, step_name, step_count, step_duration, status, received_at)
-                    VALUES (@player, @step, @count, @duration, @status, @now)
-                    """,
-                    ("player", playerId), ("step", record.StepName), ("count", record.StepCount),
-                    ("duration", record.StepDuration), ("status", record.Status), ("now", now)).ConfigureAwait(false);
+                await insert.Set("step", record.StepName).Set("count", record.StepCount).Set("duration", record.StepDuration).Set("status", record.Status)
+                    .ExecuteAsync().ConfigureAwait(false);
                 if (summary.Length < 200)
                 {
                     summary.Append(summary.Length == 0 ? "" : "; ").Append(CultureInfo.InvariantCulture,
@@ -32,10 +34,10 @@ internal sealed partial class GmStore
             await LogAsync(connection, transaction, now, gameId, playerId, ProtocolPaths.UpdatePlayerProgress,
                 records.Count == 0 ? "no records" : summary.ToString()).ConfigureAwait(false);
             return true;
-        }, CancellationToken.None);
+        }, cancellationToken);
 
     /// <summary>Stores a performance report of a device of the game (the client sends no player id with it).</summary>
-    public Task AddPerformanceAsync(int gameId, PerformanceReport report) =>
+    public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken = default) =>
         _database.WriteAsync(async (connection, transaction) =>
         {
             var now = Now();
@@ -49,10 +51,10 @@ internal sealed partial class GmStore
             await LogAsync(connection, transaction, now, gameId, null, ProtocolPaths.Performance, string.Create(CultureInfo.InvariantCulture,
                 $"quality {report.QualitySetting}, fps {report.InitialFps} -> {report.FinalFps}")).ConfigureAwait(false);
             return true;
-        }, CancellationToken.None);
+        }, cancellationToken);
 
     /// <summary>Stores a purchase; returns its id, or none when the player is not of this game.</summary>
-    public Task<long?> AddPaymentAsync(int gameId, long playerId, PaymentReport payment) =>
+    public Task<long?> AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken = default) =>
         _database.WriteAsync<long?>(async (connection, transaction) =>
         {
             if (!await PlayerOfGameAsync(connection, transaction, gameId, playerId).ConfigureAwait(false))
@@ -71,20 +73,20 @@ internal sealed partial class GmStore
             await LogAsync(connection, transaction, now, gameId, playerId, ProtocolPaths.Payment, string.Create(CultureInfo.InvariantCulture,
                 $"{(payment.IsSubscription ? "subscription" : "purchase")} {payment.Price ?? "-"} {payment.Currency ?? "-"}, receipt {payment.Receipt.Length} chars, {(payment.UserInitiated ? "new" : "restored")}")).ConfigureAwait(false);
             return id;
-        }, CancellationToken.None);
+        }, cancellationToken);
 
     /// <summary>Stores the player's push token; false when the player is not of this game.</summary>
-    public Task<bool> SetPushTokenAsync(int gameId, long playerId, string pushToken) =>
+    public Task<bool> SetPushTokenAsync(int gameId, long playerId, string pushToken, CancellationToken cancellationToken = default) =>
         UpdatePlayerAsync(gameId, playerId, ProtocolPaths.UpdatePlayerPushAttributes, "push token set",
-            "UPDATE players SET push_token = @value, push_token_at = @now WHERE player_id = @player", pushToken);
+            "UPDATE players SET push_token = @value, push_token_at = @now WHERE player_id = @player", pushToken, cancellationToken);
 
     /// <summary>Stores the player's advertising id; false when the player is not of this game.</summary>
-    public Task<bool> SetAdvertiserIdAsync(int gameId, long playerId, string advertiserId) =>
+    public Task<bool> SetAdvertiserIdAsync(int gameId, long playerId, string advertiserId, CancellationToken cancellationToken = default) =>
         UpdatePlayerAsync(gameId, playerId, ProtocolPaths.UpdatePlayerAdvertiserId, "advertiser id set",
-            "UPDATE players SET advertiser_id = @value, advertiser_id_at = @now WHERE player_id = @player", advertiserId);
+            "UPDATE players SET advertiser_id = @value, advertiser_id_at = @now WHERE player_id = @player", advertiserId, cancellationToken);
 
     /// <summary>Stores the A/B assignment the client reports; false when the player is not of this game.</summary>
-    public Task<bool> SetAbTestAsync(int gameId, long playerId, int testId, int group) =>
+    public Task<bool> SetAbTestAsync(int gameId, long playerId, int testId, int group, CancellationToken cancellationToken = default) =>
         _database.WriteAsync(async (connection, transaction) =>
         {
             if (!await PlayerOfGameAsync(connection, transaction, gameId, playerId).ConfigureAwait(false))
@@ -94,9 +96,9 @@ internal sealed partial class GmStore
             await LogAsync(connection, transaction, now, gameId, playerId, ProtocolPaths.UpdatePlayerAbTestAttributes,
                 string.Create(CultureInfo.InvariantCulture, $"A/B {testId}/{group}")).ConfigureAwait(false);
             return true;
-        }, CancellationToken.None);
+        }, cancellationToken);
 
-    private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string endpoint, string summary, string update, string value) =>
+    private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string endpoint, string summary, string update, string value, CancellationToken cancellationToken = default) =>
         _database.WriteAsync(async (connection, transaction) =>
         {
             if (!await PlayerOfGameAsync(connection, transaction, gameId, playerId).ConfigureAwait(false))
@@ -105,5 +107,5 @@ internal sealed partial class GmStore
             await Sql.ExecuteAsync(connection, transaction, update, ("value", value), ("now", now), ("player", playerId)).ConfigureAwait(false);
             await LogAsync(connection, transaction, now, gameId, playerId, endpoint, summary).ConfigureAwait(false);
             return true;
-        }, CancellationToken.None);
+        }, cancellationToken);
 }

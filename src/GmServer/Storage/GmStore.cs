@@ -86,7 +86,7 @@ internal sealed partial class GmStore : IAsyncDisposable
     /// <summary>Registers a handshake: the same device of the same game always gets the same player.</summary>
     /// <param name="install">The handshake's facts.</param>
     /// <param name="abTest">The game's running test; a player not yet in it is assigned a group.</param>
-    public Task<InstallResult> RegisterInstallAsync(InstallRegistration install, AbTestConfig? abTest) =>
+    public Task<InstallResult> RegisterInstallAsync(InstallRegistration install, AbTestConfig? abTest, CancellationToken cancellationToken = default) =>
         _database.WriteAsync(async (connection, transaction) =>
         {
             var now = Now();
@@ -134,7 +134,7 @@ internal sealed partial class GmStore : IAsyncDisposable
             await LogAsync(connection, transaction, now, install.GameId, playerId, ProtocolPaths.Initialize,
                 (isNew ? "new install" : "returning install") + $", A/B {testId}/{group}").ConfigureAwait(false);
             return new InstallResult(playerId, isNew, testId, group);
-        }, CancellationToken.None);
+        }, cancellationToken);
 
     public ValueTask DisposeAsync() => _database.DisposeAsync();
 

@@ -27,4 +27,4 @@ internal sealed record PlayerRecord(
     int AbTestGroup);
 
 /// <summary>A stored session record with its bookkeeping.</summary>
-internal sealed record StoredSessionRecord(string Key, int Duration, string ImpressionData, int Repeats, long? ConfirmedAt);
+internal sealed record StoredSessionRecord(string Key, int Duration, string ImpressionData, int Repeats, long? ConfirmedAt, bool Refused);

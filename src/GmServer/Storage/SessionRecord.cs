@@ -7,7 +7,8 @@ internal sealed record SessionRecord(string Key, int Duration, string Impression
 /// <param name="Added">Records stored for the first time.</param>
 /// <param name="Repeated">Records whose key was already stored; they are not counted again.</param>
 /// <param name="AddedSeconds">Foreground seconds of the added records.</param>
-internal sealed record SessionRecordsResult(int Added, int Repeated, long AddedSeconds);
+/// <param name="Refused">New records kept but not counted, because their seconds cannot have been measured in the time available.</param>
+internal sealed record SessionRecordsResult(int Added, int Repeated, long AddedSeconds, int Refused);
 
 /// <summary>How a confirmation of accepted keys was taken.</summary>
 internal sealed record KeyConfirmationResult(int Confirmed, int AlreadyConfirmed, int Unknown);

@@ -17,6 +17,12 @@ internal sealed record GameStats(
     long PerformanceReports,
     IReadOnlyList<StepStats> Progress)
 {
+    /// <summary>Session records kept but not counted: their seconds could not have been measured in the time available.</summary>
+    public long RefusedRecords { get; init; }
+
+    /// <summary>The seconds those refused records claimed.</summary>
+    public long RefusedSeconds { get; init; }
+
     /// <summary>Foreground seconds over both session modes.</summary>
     public long ForegroundSeconds => SessionSeconds + LegacySeconds;
 }

@@ -14,7 +14,9 @@ namespace Kestrel.Backend;
 /// when the host's clock passes the deadline the request is aborted and completes at once with
 /// <see cref="HttpFormRequest.TimeoutError"/>. Headless tests therefore drive timeouts with their manual clock.</para>
 /// <para>Addresses are checked with <see cref="KesGmTransportPolicy"/>; a refused one completes at once as a network
-/// error and writes an error line to the platform log. Main thread only, except <see cref="InFlightCount"/>.</para>
+/// error and writes an error line to the platform log. Redirects are never followed (the form carries the secret key,
+/// and the address it would go to was never checked): a 3xx answer is a failure like any other non-2xx one and writes
+/// an error line. Main thread only, except <see cref="InFlightCount"/>.</para>
 /// </remarks>
 public sealed class KesGmRequest : IPendingOperation
 {
@@ -55,6 +57,11 @@ public sealed class KesGmRequest : IPendingOperation
                 return true;
             if (_request is { IsDone: true })
             {
+                if (_request.ResponseCode is >= 300 and <= 399)
+                {
+                    PlatformLog.Error("[KesGm] " + Url + " answered with a redirect (HTTP " + _request.ResponseCode.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        + "); backend requests do not follow redirects, so the request failed.");
+                }
                 Finish(_request.ResponseCode, _request.Text, _request.Error);
                 return true;
             }

@@ -66,6 +66,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
                 return;
             KesGmControllerBase.PauseStateChanged += OnPauseStateChanged;
             KesGmControllerBase.FocusStateChanged += OnFocusStateChanged;
+            KesGmControllerBase.ApplicationQuit += OnApplicationQuit;
             _subscribedToController = true;
             _stopwatch.Start();
         });
@@ -132,6 +133,22 @@ public sealed partial class KesGmSessionReporting : IDisposable
 
     public void OnAuthorizationStatusChanged(IDFAAuthorizationStatus status) => HandleTimerAndReportSession(false);
 
+    /// <summary>The application quits: the seconds measured since the last report are stored, and the next start reports them.</summary>
+    /// <remarks>
+    /// Nothing is posted: the process ends before an answer could come. The stored "gmSessionDuration" is durable once
+    /// set, and the next run's first report (right after its handshake) turns it into a record.
+    /// </remarks>
+    public void OnApplicationQuit()
+    {
+        if (!_stopwatch.IsRunning)
+            return;
+        _stopwatch.Stop();
+        var seconds = ElapsedWholeSeconds;
+        Duration += seconds;
+        SecondsMeasured?.Invoke(seconds);
+        _log.Debug("Quitting: " + seconds.ToString(CultureInfo.InvariantCulture) + " s kept for the next start.");
+    }
+
     /// <summary>A system tracking prompt shown at start stops the stopwatch without reporting.</summary>
     public void OnIDFANativeUiAuthorizationInitiated(bool atStart, bool isInitial, int count)
     {
@@ -175,6 +192,7 @@ public sealed partial class KesGmSessionReporting : IDisposable
         {
             KesGmControllerBase.PauseStateChanged -= OnPauseStateChanged;
             KesGmControllerBase.FocusStateChanged -= OnFocusStateChanged;
+            KesGmControllerBase.ApplicationQuit -= OnApplicationQuit;
         }
         StopIntervalRoutine();
     }

@@ -131,7 +131,7 @@ public sealed class FaultInjectionTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.Client.PostAsync("/initialize", server.Client.InitializeForm("d"))).Status);
         Assert.Equal(1, await admin.InjectedAsync("Status503"));
 
-        using var reset = await server.Http.PostAsync(server.Host.BaseUrl + "/admin/faults/reset", null);
+        using var reset = await server.Http.PostAsync(server.Host.BaseUrl + "/admin/faults/reset", new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
 
         Assert.Equal(HttpStatusCode.OK, reset.StatusCode);
         Assert.Equal(0, await admin.InjectedAsync("Status503"));

@@ -40,7 +40,7 @@ public sealed class SqliteFileTests
         Assert.Equal((1L, 30L), (stats.Installs, stats.ForegroundSeconds));
         Assert.Equal(new StepStats("L001", 1, 1, 12), Assert.Single(stats.Progress));
         Assert.Equal("wal", Scalar(server.DatabasePath, "PRAGMA journal_mode"));
-        Assert.Equal(1L, Scalar(server.DatabasePath, "SELECT COUNT(*) FROM schema_version"));
+        Assert.Equal((long)Migrator.Load(SqlDialect.Sqlite).Count, Scalar(server.DatabasePath, "SELECT COUNT(*) FROM schema_version"));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class SqliteFileTests
             GmServerHost.StartAsync(new GmServerOptions { ConfigPath = server.ConfigPath }));
 
         Assert.Contains("schema version 99", error.Message);
-        Assert.Equal(2L, Scalar(server.DatabasePath, "SELECT COUNT(*) FROM schema_version"));
+        Assert.Equal(Migrator.Load(SqlDialect.Sqlite).Count + 1L, Scalar(server.DatabasePath, "SELECT COUNT(*) FROM schema_version"));
     }
 
     [Fact]

@@ -8,6 +8,7 @@ namespace GmServer.Tests.Storage;
 public sealed class StoreContractTests
 {
     private static readonly AbTestConfig Test = new() { Id = 3, Groups = 2 };
+    private const int Slack = 120;
 
     private static InstallRegistration Install(string device, int game = 7, string? advertiser = null) =>
         new(game, device, 2, 3, 0, "English", "Model", "OS", "1.12", advertiser, "NotIntegrated", "NotIntegrated");
@@ -40,14 +41,14 @@ public sealed class StoreContractTests
         var player = (await store.RegisterInstallAsync(Install("d1"), Test)).PlayerId;
         var stranger = (await store.RegisterInstallAsync(Install("d1", game: 8), null)).PlayerId;
 
-        var first = await store.AddSessionRecordsAsync(7, player, [new("k1", 30, "{}"), new("k2", 20, "{\"impressionDataList\":[]}")]);
-        var again = await store.AddSessionRecordsAsync(7, player, [new("k2", 20, "{}"), new("k3", 5, "{}")]);
-        var refused = await store.AddSessionRecordsAsync(7, stranger, [new("k9", 1, "{}")]);
-        var confirmed = await store.ConfirmSessionKeysAsync(7, ["k1", "k1", "zz"]);
-        var foreign = await store.ConfirmSessionKeysAsync(8, ["k2"]);
+        var first = await store.AddSessionRecordsAsync(7, player, [new("k1", 30, "{}"), new("k2", 20, "{\"impressionDataList\":[]}")], Slack, CancellationToken.None);
+        var again = await store.AddSessionRecordsAsync(7, player, [new("k2", 20, "{}"), new("k3", 5, "{}")], Slack, CancellationToken.None);
+        var refused = await store.AddSessionRecordsAsync(7, stranger, [new("k9", 1, "{}")], Slack, CancellationToken.None);
+        var confirmed = await store.ConfirmSessionKeysAsync(7, ["k1", "k1", "zz"], CancellationToken.None);
+        var foreign = await store.ConfirmSessionKeysAsync(8, ["k2"], CancellationToken.None);
 
-        Assert.Equal(new SessionRecordsResult(2, 0, 50), first);
-        Assert.Equal(new SessionRecordsResult(1, 1, 5), again);
+        Assert.Equal(new SessionRecordsResult(2, 0, 50, 0), first);
+        Assert.Equal(new SessionRecordsResult(1, 1, 5, 0), again);
         Assert.Null(refused);
         Assert.Equal(new KeyConfirmationResult(1, 1, 1), confirmed);
         Assert.Equal(new KeyConfirmationResult(0, 0, 1), foreign);

@@ -21,3 +21,13 @@ public sealed class PostgresFactAttribute : FactAttribute
             Skip = $"{Variable} is not set (tests/GmServer.Tests/start-postgres.sh starts a throwaway server)";
     }
 }
+
+/// <summary>A theory that needs POSIX file modes and signals; skipped on Windows.</summary>
+public sealed class PosixTheoryAttribute : TheoryAttribute
+{
+    public PosixTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows())
+            Skip = "needs POSIX file modes";
+    }
+}

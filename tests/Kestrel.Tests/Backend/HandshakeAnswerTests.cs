@@ -7,26 +7,11 @@ namespace Kestrel.Tests.Backend;
 
 /// <summary>Handshake answers that the real server never gives, from a scripted server on loopback.</summary>
 [Collection(StaticStateCollection.Name)]
-public sealed class HandshakeAnswerTests : IAsyncLifetime
+public sealed class HandshakeAnswerTests : ScriptedBackendTests
 {
     private const string GameSettingsText = "{\\\"trackProgress\\\":true,\\\"minClientVersion\\\":1.25}";
 
-    private ScriptedBackend _backend = null!;
-    private BackendHarness _harness = null!;
-
-    public async Task InitializeAsync()
-    {
-        _backend = await ScriptedBackend.StartAsync();
-        _harness = new BackendHarness();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _harness.Dispose();
-        await _backend.DisposeAsync();
-    }
-
-    private KesGmSettings Settings => new() { TrackerUrl = _backend.BaseUrl, GameId = 11, SecretKey = "s3cret-value" };
+    private KesGmSettings Settings => new() { TrackerUrl = Backend.BaseUrl, GameId = 11, SecretKey = "s3cret-value" };
 
     private static string Success(string code, string extra = "") =>
         "{\"ServerReturnCode\":" + code + ",\"playerId\":41,\"gameSettings\":\"" + GameSettingsText + "\",\"settings\":\"{}\"" + extra + "}";
@@ -38,15 +23,15 @@ public sealed class HandshakeAnswerTests : IAsyncLifetime
     [InlineData("\"abc\"", false)]
     public void ReturnCodeForms_DecideWhetherTheHandshakeSucceeded(string code, bool succeeds)
     {
-        _backend.Default("/initialize", Answer.Json(Success(code)));
+        Backend.Default("/initialize", Answer.Json(Success(code)));
 
-        _harness.StartController(Settings);
-        _harness.Drive(() => KesGm.Status is KesGm.InitializationStatus.Initialized or KesGm.InitializationStatus.Failed, 10);
+        Harness.StartController(Settings);
+        Harness.Drive(() => KesGm.Status is KesGm.InitializationStatus.Initialized or KesGm.InitializationStatus.Failed, 10);
 
         Assert.Equal(succeeds, KesGm.IsInitialized);
         Assert.Equal(succeeds ? KesGm.InitializationStatus.Initialized : KesGm.InitializationStatus.Failed, KesGm.Status);
         if (!succeeds)
-            Assert.Contains(_harness.Log.Lines, l => l.Message.Contains("Server Error! ServerReturnCode: ", StringComparison.Ordinal));
+            Assert.Contains(Harness.Log.Lines, l => l.Message.Contains("Server Error! ServerReturnCode: ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -56,27 +41,27 @@ public sealed class HandshakeAnswerTests : IAsyncLifetime
     [InlineData("{\"ServerReturnCode\":0,\"gameSettings\":\"{}\"}", "has no valid playerId")]
     public void AnswersWithoutAPlayer_CountAsFailures_AndAreRetried(string body, string line)
     {
-        _backend.Script("/initialize", Answer.Json(body));
-        _backend.Default("/initialize", Answer.Json(Success("0")));
+        Backend.Script("/initialize", Answer.Json(body));
+        Backend.Default("/initialize", Answer.Json(Success("0")));
 
-        _harness.StartController(Settings);
+        Harness.StartController(Settings);
 
-        Assert.True(_harness.Drive(() => KesGm.Status == KesGm.InitializationStatus.Failed, 10));
-        Assert.Contains(_harness.Log.Lines, l => l.Message.Contains(line, StringComparison.Ordinal));
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 15));
+        Assert.True(Harness.Drive(() => KesGm.Status == KesGm.InitializationStatus.Failed, 10));
+        Assert.Contains(Harness.Log.Lines, l => l.Message.Contains(line, StringComparison.Ordinal));
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 15));
         Assert.Equal(41, KesGm.PlayerId);
-        Assert.Equal(2, _backend.RequestsTo("/initialize").Count);
+        Assert.Equal(2, Backend.RequestsTo("/initialize").Count);
     }
 
     [Fact]
     public void HandshakeForm_HoldsTheFieldsInOrder_WithoutExpectOrChunking()
     {
-        _backend.Default("/initialize", Answer.Json(Success("0")));
+        Backend.Default("/initialize", Answer.Json(Success("0")));
 
-        _harness.StartController(Settings);
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.StartController(Settings);
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
 
-        var request = Assert.Single(_backend.RequestsTo("/initialize"));
+        var request = Assert.Single(Backend.RequestsTo("/initialize"));
         Assert.Equal(
             ["clientApiVersion", "secretKey", "gameId", "platform", "environment", "deviceId", "userAge", "lang", "deviceModel", "deviceOs", "clientVersion", "refSource", "adjustId"],
             request.FieldNames);
@@ -100,12 +85,12 @@ public sealed class HandshakeAnswerTests : IAsyncLifetime
     public void StoredAdvertisingId_IsSent_AndMarkedAsUpdatedOnSuccess()
     {
         DeviceUtility.AdvertisingIdProvider = new AnsweringAdvertisingIdProvider("6D92078A-8246-4BA4-AE5B-76104861E7DC");
-        _backend.Default("/initialize", Answer.Json(Success("0")));
+        Backend.Default("/initialize", Answer.Json(Success("0")));
 
-        _harness.StartController(Settings);
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.StartController(Settings);
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
 
-        var request = Assert.Single(_backend.RequestsTo("/initialize"));
+        var request = Assert.Single(Backend.RequestsTo("/initialize"));
         Assert.Equal("6D92078A-8246-4BA4-AE5B-76104861E7DC", request["advertiserId"]);
         Assert.Equal("clientVersion", request.FieldNames[request.FieldNames.ToList().IndexOf("advertiserId") - 1]);
         Assert.True(KesGm.Config!.IsAdvertisingIdUpdated);
@@ -114,38 +99,38 @@ public sealed class HandshakeAnswerTests : IAsyncLifetime
     [Fact]
     public void AbTestAndServerTime_AreTakenWhenPresent_AndLeftAloneWhenAbsent()
     {
-        _backend.Script("/initialize", Answer.Json(Success("0", ",\"abTestId\":\"4\",\"abTestGroup\":2,\"serverTime\":1600000000000")));
+        Backend.Script("/initialize", Answer.Json(Success("0", ",\"abTestId\":\"4\",\"abTestGroup\":2,\"serverTime\":1600000000000")));
 
-        _harness.StartController(Settings);
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.StartController(Settings);
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
 
         Assert.Equal(4, KesGm.Config!.AbTestId);
         Assert.Equal(2, KesGm.Config.AbTestGroup);
         Assert.Equal(new DateTime(2020, 9, 13, 12, 26, 40, DateTimeKind.Utc), KesGm.ServerTime);
         var serverNow = KesGm.ServerTimeNow;
-        _harness.Run(5);
+        Harness.Run(5);
         Assert.InRange((KesGm.ServerTimeNow - serverNow).TotalSeconds, 4.99, 5.02);
         Assert.InRange((KesGm.ServerTimeNow - KesGm.ServerTime).TotalSeconds, 4.9, 6);
 
-        _harness.Restart();
-        _backend.Script("/initialize", Answer.Json(Success("0")));
-        _harness.StartController(Settings);
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.Restart();
+        Backend.Script("/initialize", Answer.Json(Success("0")));
+        Harness.StartController(Settings);
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
         Assert.Equal(0, KesGm.Config!.AbTestId);
         Assert.Equal(0, KesGm.Config.AbTestGroup);
         Assert.Equal(default, KesGm.ServerTime);
-        Assert.Equal(_harness.UtcNow, KesGm.ServerTimeNow);
+        Assert.Equal(Harness.UtcNow, KesGm.ServerTimeNow);
     }
 
     [Fact]
     public void SuccessWithoutRemoteSettings_FallsBackToTheStoredCopy_SoTheGateStillOpens()
     {
         Prefs.SetString(KesGmRemoteSettings.RemoteSettingsKey, "{\"idfaAuthorizationInterval\":8}");
-        _backend.Default("/initialize", Answer.Json("{\"ServerReturnCode\":0,\"playerId\":41,\"gameSettings\":\"{}\"}"));
+        Backend.Default("/initialize", Answer.Json("{\"ServerReturnCode\":0,\"playerId\":41,\"gameSettings\":\"{}\"}"));
 
-        _harness.StartController(Settings);
+        Harness.StartController(Settings);
 
-        Assert.True(_harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized, 10));
         Assert.Equal(8, KesGm.RemoteSettings.GetInt("idfaAuthorizationInterval", 0));
     }
 
@@ -157,13 +142,13 @@ public sealed class HandshakeAnswerTests : IAsyncLifetime
     {
         var body = "{\"ServerReturnCode\":0,\"playerId\":41,\"settings\":\"{}\"" +
             (gameSettings.Length == 0 ? "" : ",\"gameSettings\":" + System.Text.Json.JsonSerializer.Serialize(gameSettings)) + "}";
-        _backend.Default("/initialize", Answer.Json(body));
+        Backend.Default("/initialize", Answer.Json(body));
 
-        _harness.StartController(Settings);
-        Assert.True(_harness.Drive(() => KesGm.IsInitialized, 10));
+        Harness.StartController(Settings);
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
 
         Assert.Equal(trackProgress, KesGm.GameSettings.trackProgress);
         Assert.Equal(minClientVersion, KesGm.GameSettings.minClientVersion);
-        Assert.Equal(gameSettings.StartsWith('{'), !_harness.Log.Contains("game settings"));
+        Assert.Equal(gameSettings.StartsWith('{'), !Harness.Log.Contains("game settings"));
     }
 }

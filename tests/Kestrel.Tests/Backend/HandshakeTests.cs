@@ -37,6 +37,19 @@ public sealed class HandshakeTests : ServerBackedTests
     }
 
     [Fact]
+    public void DeviceNameHoldingANul_DoesNotKeepTheHandshakeFailing()
+    {
+        File.WriteAllText(DeviceUtility.ProductNamePath, "Desk\0top 5000\n");
+        Harness.StartController(Server.ClientSettings());
+
+        Assert.True(Harness.Drive(() => KesGm.IsInitialized, 10));
+
+        Assert.Equal(1, Server.Requests(GmServer.Protocol.ProtocolPaths.Initialize));
+        Assert.Contains("\0", KesGm.Config!.DeviceModel);
+        Assert.Equal(1, Server.Player(KesGm.PlayerId).Handshakes);
+    }
+
+    [Fact]
     public void SecondRunOfTheInstall_GetsTheSamePlayer_AndNeverLogsTheSecretKey()
     {
         Harness.StartController(Server.ClientSettings());

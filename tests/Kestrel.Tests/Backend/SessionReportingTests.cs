@@ -25,7 +25,8 @@ public sealed class SessionReportingTests : ServerBackedTests
     {
         Harness.StartController(Server.ClientSettings());
         Reporter.SecondsMeasured += _measured.Add;
-        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized && KesGm.IsInitialized, 15));
+        // Frames of a binary fraction of a second keep the clock exact, so a stretch of 94.5 s measures exactly that.
+        Assert.True(Harness.Drive(() => KesGmControllerBase.IsInitialized && KesGm.IsInitialized, 15, 1.0 / 64));
     }
 
     private bool AllDelivered() =>
@@ -119,6 +120,68 @@ public sealed class SessionReportingTests : ServerBackedTests
         Assert.Equal(19, player.SessionSeconds);
         Assert.Equal(_measured.Sum(), player.SessionSeconds);
     }
+
+    [Fact]
+    public void Quit_KeepsTheSecondsSinceTheLastReport_AndTheNextStartReportsThem()
+    {
+        Boot();
+        Harness.Settle();
+        Harness.Run(30.5);
+        Assert.True(Harness.Drive(AllDelivered, 5));
+        Harness.Run(11.8);
+
+        Harness.Host.Quit();
+        Assert.Equal(12, Reporter.Duration);
+        Harness.Restart();
+        Boot();
+        Assert.True(Harness.Drive(AllDelivered, 10));
+
+        var player = Server.Player(KesGm.PlayerId);
+        Assert.Equal(2, player.SessionRecords);
+        Assert.Equal(_measured.Sum(), player.SessionSeconds);
+        Assert.InRange(player.SessionSeconds, 42, 43);
+    }
+
+    [Theory]
+    [InlineData(ProtocolPaths.UpdateSessionData)]
+    [InlineData(ProtocolPaths.UpdateSessionDataSuccess)]
+    public void FailedPost_IsRetriedTenSecondsOfRealTimeLater_ToTheFrame(string path)
+    {
+        // A frame length that adds up exactly, and a slowed game clock: the retry waits real time, not game time.
+        const double Frame = 0.125;
+        Server.SetFaults(LocalGmServer.Faults(path, "Status503"));
+        var posts = new List<double>();
+        KesGmRequest.Posting += (request, _) =>
+        {
+            if (new Uri(request.Url).AbsolutePath == path)
+                posts.Add(Harness.Clock.Seconds);
+        };
+        Boot();
+        Harness.Settle();
+        Harness.Host.Time.TimeScale = 0.5f;
+        Harness.Run(3, Frame);
+        Harness.Host.NotifyFocus(false);
+
+        var failedAt = double.NaN;
+        Assert.True(Harness.Drive(() =>
+        {
+            if (double.IsNaN(failedAt) && posts.Count == 1 && !Reporter.IsReportInProgress)
+                failedAt = Harness.Clock.Seconds;
+            return posts.Count == 2;
+        }, 30, Frame));
+        Assert.True(Harness.Drive(AllDelivered, 10, Frame));
+
+        Assert.Equal(RetryDelay(Frame), posts[1] - failedAt);
+        Assert.Equal(2, Server.Requests(path));
+        Assert.Equal(0, Server.Totals().UnconfirmedRecords);
+    }
+
+    /// <summary>From the frame that handles the failed answer to the frame that posts again: ten seconds and one frame.</summary>
+    /// <remarks>
+    /// The retry is scheduled from inside the routine pass, and the scheduler's wait for such a delayed action
+    /// begins in the following frame. Once the scheduler begins the wait at the call, this is exactly ten seconds.
+    /// </remarks>
+    private static double RetryDelay(double frame) => KesGmSessionReporting.RetryInterval + frame;
 
     [Fact]
     public void RecordsMadeWithinOneSecond_GetKeysOfTheirOwn_SoTheBackendKeepsBoth()

@@ -60,6 +60,30 @@ public sealed class TransportTests : IDisposable
             && l.Message.Contains("SSL", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task Redirect_IsAFailure_IsLogged_AndTheFormNeverReachesItsTarget(int status)
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        await using var elsewhere = await ScriptedBackend.StartAsync();
+        backend.Default("/initialize", ScriptedBackend.Answer.Redirect(status, elsewhere.BaseUrl + "/initialize"));
+        _harness.StartController(new KesGmSettings { TrackerUrl = backend.BaseUrl, GameId = 4, SecretKey = "redirected-secret" });
+
+        Assert.True(_harness.Drive(() => KesGm.Status == KesGm.InitializationStatus.Failed, 10));
+
+        Assert.Single(backend.RequestsTo("/initialize"));
+        Assert.Empty(elsewhere.Requests);
+        Assert.False(KesGm.IsInitialized);
+        Assert.Contains(_harness.Log.Lines, l => l.Level == LogLevel.Error
+            && l.Message.Contains($"answered with a redirect (HTTP {status}); backend requests do not follow redirects", StringComparison.Ordinal));
+        Assert.Contains(_harness.Log.Lines, l => l.Message.Contains($"Initialization FAILED!\nresponseCode: {status}", StringComparison.Ordinal));
+        Assert.DoesNotContain(_harness.Log.Lines, l => l.Message.Contains("redirected-secret", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task ServerWhoseRootIsTrusted_IsAccepted_InAProcessThatTrustsTheTestRoot()
     {

@@ -29,6 +29,9 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
     private readonly List<int> _sessionSeconds = [];
     private readonly List<string> _mismeasured = [];
     private double _foregroundSinceMeasurement;
+    private double _foregroundDriven;
+    private double _foregroundMeasuredStretches;
+    private double _foregroundNeverMeasured;
     private bool _inForeground;
 
     public async Task InitializeAsync()
@@ -101,6 +104,14 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.True(faults.Count("LostResponse") > 0 && faults.Count("Status500") > 0 && faults.Count("Abort") > 0 && faults.Count("Malformed") > 0);
         Assert.Equal(_sessionSeconds.Sum(), player.SessionSeconds);
         Assert.Empty(_mismeasured);
+        // Every stretch the test drove in the foreground was measured (each measurement checked above to round to its
+        // stretch), save at most a frame per run: a stopwatch that never ran, or a quit that dropped the time since the
+        // last report, would leave stretches unmeasured.
+        output.WriteLine($"driven {_foregroundDriven:F2} s in the foreground: {_foregroundMeasuredStretches:F2} s in measured stretches, "
+            + $"{_foregroundNeverMeasured:F2} s never measured; measured {_sessionSeconds.Sum()} s");
+        Assert.Equal(_foregroundDriven, _foregroundMeasuredStretches + _foregroundNeverMeasured, 6);
+        Assert.InRange(_foregroundNeverMeasured, 0, Frame * (Runs + 1) + 1e-6);
+        Assert.InRange(_sessionSeconds.Sum() - _foregroundMeasuredStretches, -(0.5 + Frame) * _sessionSeconds.Count, (0.5 + Frame) * _sessionSeconds.Count);
         Assert.Equal(0, _server.Totals().UnconfirmedRecords);
         Assert.Equal(StoredButUnanswered("LostResponse") + StoredButUnanswered("Malformed"), duplicates);
         foreach (var group in _attempts.GroupBy(a => (a.Step, a.Won)))
@@ -139,7 +150,8 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
             Progress.StopProgress(roll < 0.4 ? 0 : roll < 0.9 ? 1 : 2);
         }
         Play(plan.Next(0, 45));
-        End();
+        // Some runs end with the window closed while in the foreground: what was measured since the last report is kept.
+        End(quit: plan.NextDouble() < 0.5);
     }
 
     private void FinalRun()
@@ -151,11 +163,14 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
         End();
         WaitUntil(() => ProgressIdle() && !Sessions.IsReportInProgress && Sessions.SentSessionData == KesGmSessionReporting.EmptyJson
             && Sessions.UpdatedSessionDataKeyString.Length == 0, "every record to be taken and confirmed");
+        _foregroundNeverMeasured += _foregroundSinceMeasurement;
+        _foregroundSinceMeasurement = 0;
     }
 
     private void Start()
     {
         _inForeground = true;
+        _foregroundNeverMeasured += _foregroundSinceMeasurement;
         _foregroundSinceMeasurement = 0;
         _harness.StartController(_server.ClientSettings());
         Progress.ProgressStopped += step => _attempts.Add((step.stepName, step.status == 1, step.stepDuration));
@@ -169,15 +184,23 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
         if (Math.Abs(seconds - _foregroundSinceMeasurement) > 0.5 + Frame + 1e-6)
             _mismeasured.Add($"measured {seconds} s after {_foregroundSinceMeasurement:F2} s in the foreground");
         _sessionSeconds.Add(seconds);
+        _foregroundMeasuredStretches += _foregroundSinceMeasurement;
         _foregroundSinceMeasurement = 0;
     }
 
-    /// <summary>The process goes to the background and ends once nothing is under way (its pending retries die with it).</summary>
-    private void End()
+    /// <summary>The process goes to the background, or quits, and ends once nothing is under way (its pending retries die with it).</summary>
+    private void End(bool quit = false)
     {
         _inForeground = false;
-        _harness.Host.NotifyFocus(false);
-        _harness.Host.NotifyPause(true);
+        if (quit)
+        {
+            _harness.Host.Quit();
+        }
+        else
+        {
+            _harness.Host.NotifyFocus(false);
+            _harness.Host.NotifyPause(true);
+        }
         WaitUntil(() => KesGmRequest.InFlightCount == 0 && !Sessions.IsReportInProgress && !Progress.IsSendInProgress, "the run's requests to finish");
     }
 
@@ -209,7 +232,10 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
         if (condition())
             return true;
         if (_inForeground && KesGmControllerBase.IsInitialized)
+        {
             _foregroundSinceMeasurement += Frame;
+            _foregroundDriven += Frame;
+        }
         return false;
     };
 }

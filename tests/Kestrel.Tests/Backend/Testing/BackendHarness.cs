@@ -32,7 +32,11 @@ internal sealed class BackendHarness : IDisposable
         Reachability = new SwitchableReachability(reachability);
         Log = new LogCapture();
         Start();
+        Current = this;
     }
+
+    /// <summary>The harness made last and not yet disposed: the install whose device clock the local server follows.</summary>
+    public static BackendHarness? Current { get; private set; }
 
     public string Directory { get; }
 
@@ -140,6 +144,8 @@ internal sealed class BackendHarness : IDisposable
 
     public void Dispose()
     {
+        if (Current == this)
+            Current = null;
         Host.Dispose();
         ResetStatics();
         Prefs.Close();

@@ -75,6 +75,7 @@ internal sealed class LocalGmServer : IAsyncDisposable
         {
             Config = config,
             BaseDirectory = directory,
+            TimeProvider = new HarnessTime(),
             ConfigureLogging = logging => logging.ClearProviders(),
         });
         var server = new LocalGmServer(directory, host, secret);
@@ -165,7 +166,7 @@ internal sealed class LocalGmServer : IAsyncDisposable
         await PostAsync("/updateSessionData", ("playerId", player), ("sessionData", "{\"impressionDataList\":[{\"k\":\"w\",\"d\":0,\"i\":\"{}\"}]}"));
         await PostAsync("/updateSessionDataSuccess", ("keys", "w"));
         await PostAsync("/updatePlayerProgress", ("playerId", player), ("progress", "[]"));
-        using var reset = await _admin.PostAsync(BaseUrl + "/admin/faults/reset", null);
+        using var reset = await _admin.PostAsync(BaseUrl + "/admin/faults/reset", new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
         reset.EnsureSuccessStatusCode();
     }
 

@@ -78,14 +78,19 @@ internal sealed class ScriptedBackend : IAsyncDisposable
         if (answer.Delay > TimeSpan.Zero)
             await Task.Delay(answer.Delay);
         context.Response.StatusCode = answer.Status;
+        if (answer.Location is not null)
+            context.Response.Headers.Location = answer.Location;
         context.Response.ContentType = "application/json; charset=utf-8";
         await context.Response.WriteAsync(answer.Body);
     }
 
     /// <summary>One scripted answer.</summary>
-    public sealed record Answer(int Status, string Body, TimeSpan Delay = default)
+    public sealed record Answer(int Status, string Body, TimeSpan Delay = default, string? Location = null)
     {
         public static Answer Json(string body, int status = 200) => new(status, body);
+
+        /// <summary>A redirect to <paramref name="location"/> whose body is a success answer, for a client that ignores the status.</summary>
+        public static Answer Redirect(int status, string location) => new(status, "{\"ServerReturnCode\":0}", Location: location);
     }
 }
 
