@@ -67,12 +67,15 @@ public sealed class HostileInputs(int seed, IReadOnlyList<byte[]> samples)
             }
             catch (Exception e)
             {
-                outcome.Crashes.Add($"input {i} ({input.Length} bytes, starts {Convert.ToHexString(input.AsSpan(0, Math.Min(24, input.Length)))}): {e.GetType().Name}: {e.Message}");
+                outcome.Crashes.Add($"input {i} ({input.Length} bytes, starts {Convert.ToHexString(input.AsSpan(0, Math.Min(24, input.Length)))}): {e.GetType().Name}: {e.Message} at {FirstFrames(e)}");
             }
             outcome.SlowestMilliseconds = Math.Max(outcome.SlowestMilliseconds, clock.Elapsed.TotalMilliseconds);
         }
         return outcome;
     }
+
+    private static string FirstFrames(Exception e) =>
+        string.Join(" < ", (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(3).Select(l => l.Trim()));
 
     private byte[] Flip(byte[] sample)
     {
