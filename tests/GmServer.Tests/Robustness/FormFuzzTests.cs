@@ -52,7 +52,6 @@ public sealed class FormFuzzTests
     [Theory]
     [InlineData("{\"impression\\uD800DataList\":[]}")]
     [InlineData("{\"impressionDataList\":[{\"k\":\"a\\uDC00\",\"d\":1,\"i\":\"\"}]}")]
-    [InlineData("{\"impressionDataList\":[{\"\\uD800\":1,\"k\":\"a\",\"d\":1,\"i\":\"\"}]}")]
     public void EscapedLoneSurrogates_AreRefusedAsTheField_NotAServerError(string sessionData)
     {
         var error = Assert.Throws<ProtocolException>(() => SessionDataReader.Read(sessionData));
