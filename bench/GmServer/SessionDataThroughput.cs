@@ -12,7 +12,7 @@ namespace Bench.GmServer;
 /// loopback, embedded in this process or in its own (<see cref="Hosting"/>). The reported time per
 /// operation is wall time per request, so requests per second is 1 s divided by it.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 5, invocationCount: 1)]
 public class SessionDataThroughput
 {
     private const int Requests = 4000;

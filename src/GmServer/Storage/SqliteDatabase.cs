@@ -6,20 +6,24 @@ namespace GmServer.Storage;
 
 /// <summary>A SQLite file in WAL mode with one long-lived writer connection.</summary>
 /// <remarks>
-/// Writes queue on a semaphore for the one writer connection instead of racing for the file lock;
-/// reads open their own pooled connections, which WAL lets run beside the writer.
+/// Writes queue for the one writer connection (see <see cref="GroupCommitWriter"/>), which runs the
+/// units of work that arrived together in one transaction, each in a savepoint of its own, and answers
+/// them all after the one commit: with synchronous FULL a commit waits for the disk, so sharing it is
+/// what lets many concurrent writes through, and no write is answered before it is durable. Reads open
+/// their own pooled connections, which WAL lets run beside the writer.
 /// </remarks>
 internal sealed class SqliteDatabase : IDatabase
 {
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly SqliteConnection? _writer;
+    private readonly GroupCommitWriter? _queue;
     private readonly string _readConnectionString;
-    private bool _disposed;
+    private int _disposed;
 
     private SqliteDatabase(string path, SqliteConnection? writer, string readConnectionString)
     {
         Path = path;
         _writer = writer;
+        _queue = writer is null ? null : new GroupCommitWriter(writer);
         _readConnectionString = readConnectionString;
     }
 
@@ -29,6 +33,12 @@ internal sealed class SqliteDatabase : IDatabase
 
     /// <summary>The full path of the database file.</summary>
     public string Path { get; }
+
+    /// <summary>Write transactions committed since the file was opened.</summary>
+    public long Commits => _queue?.Commits ?? 0;
+
+    /// <summary>Units of write work committed since the file was opened.</summary>
+    public long CommittedWrites => _queue?.Units ?? 0;
 
     /// <summary>Opens (creating when missing) the file at <paramref name="path"/> and switches it to WAL mode.</summary>
     public static SqliteDatabase Open(string path, SqliteSynchronous synchronous)
@@ -88,26 +98,17 @@ internal sealed class SqliteDatabase : IDatabase
 
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
     {
-        if (_writer is null)
+        if (_queue is null)
             throw new InvalidOperationException($"The database '{Path}' is open for reading only.");
-        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var transaction = _writer.BeginTransaction();
-            var result = await work(_writer, transaction).ConfigureAwait(false);
-            transaction.Commit();
-            return result;
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        var result = await _queue.RunAsync(async (connection, transaction) => (object?)await work(connection, transaction).ConfigureAwait(false),
+            cancellationToken).ConfigureAwait(false);
+        return (T)result!;
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
         await using var connection = new SqliteConnection(_readConnectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         return await work(connection).ConfigureAwait(false);
@@ -115,30 +116,23 @@ internal sealed class SqliteDatabase : IDatabase
 
     public async ValueTask DisposeAsync()
     {
-        await _writeGate.WaitAsync().ConfigureAwait(false);
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
+        if (_writer is null || _queue is null)
+            return;
+        // Writes already queued are still run and committed; later ones are refused.
+        await _queue.DisposeAsync().ConfigureAwait(false);
+        // Folds the WAL back into the main file so a stopped server leaves one self-contained file.
         try
         {
-            if (_disposed)
-                return;
-            _disposed = true;
-            if (_writer is null)
-                return;
-            // Folds the WAL back into the main file so a stopped server leaves one self-contained file.
-            try
-            {
-                Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
-            }
-            catch (SqliteException)
-            {
-                // A reader still holding the WAL only delays the checkpoint to the next open.
-            }
-            _writer.Dispose();
-            SqliteConnection.ClearPool(new SqliteConnection(_readConnectionString));
+            Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
         }
-        finally
+        catch (SqliteException)
         {
-            _writeGate.Release();
+            // A reader still holding the WAL only delays the checkpoint to the next open.
         }
+        _writer.Dispose();
+        SqliteConnection.ClearPool(new SqliteConnection(_readConnectionString));
     }
 
     private static string? Pragma(SqliteConnection connection, string text)

@@ -218,24 +218,20 @@ public sealed class FaultSoakTests(ITestOutputHelper output) : IAsyncLifetime
     private static bool ProgressIdle() =>
         KesGm.IsInitialized && Progress.PendingRecordCount == 0 && !Progress.IsSendInProgress;
 
-    private void Play(double seconds) => _harness.Drive(Measure(static () => false), seconds, Frame);
+    private void Play(double seconds) => _harness.Drive(static () => false, seconds, Frame, CountForegroundFrame);
 
     private void WaitUntil(Func<bool> condition, string what)
     {
-        if (!_harness.Drive(Measure(condition), 600, Frame))
+        if (!_harness.Drive(condition, 600, Frame, CountForegroundFrame))
             throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}; status {KesGm.Status}.");
     }
 
-    /// <summary>Counts the frames in the foreground after the readiness gate opened: the test's own measure of foreground time.</summary>
-    private Func<bool> Measure(Func<bool> condition) => () =>
+    /// <summary>Counts each frame run in the foreground after the readiness gate opened: the test's own measure of foreground time.</summary>
+    private void CountForegroundFrame()
     {
-        if (condition())
-            return true;
-        if (_inForeground && KesGmControllerBase.IsInitialized)
-        {
-            _foregroundSinceMeasurement += Frame;
-            _foregroundDriven += Frame;
-        }
-        return false;
-    };
+        if (!_inForeground || !KesGmControllerBase.IsInitialized)
+            return;
+        _foregroundSinceMeasurement += Frame;
+        _foregroundDriven += Frame;
+    }
 }

@@ -114,8 +114,10 @@ internal sealed class BackendHarness : IDisposable
     /// <remarks>
     /// While a request is in flight the manual clock runs at most <see cref="InFlightSpeedUp"/> times faster than the
     /// wall clock, so the server's real work finishes within the client's timeouts; otherwise frames run at full speed.
+    /// <paramref name="beforeEachFrame"/> runs right before each frame that is run (and only then), for a test that
+    /// counts the frames itself; the condition may be tested once more than frames are run.
     /// </remarks>
-    public bool Drive(Func<bool> condition, double timeoutSeconds, double frameSeconds = 1.0 / 60)
+    public bool Drive(Func<bool> condition, double timeoutSeconds, double frameSeconds = 1.0 / 60, Action? beforeEachFrame = null)
     {
         var frames = (int)Math.Ceiling(timeoutSeconds / frameSeconds - 1e-9);
         var wall = Stopwatch.StartNew();
@@ -130,6 +132,7 @@ internal sealed class BackendHarness : IDisposable
                     Thread.Sleep(1);
             }
             wall.Restart();
+            beforeEachFrame?.Invoke();
             Host.Tick(frameSeconds);
         }
         return condition();
