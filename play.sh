@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Opens the game window (the demo is behind --demo). Installs what the window needs when it is missing, then builds and runs the game.
+# Opens the game window (the demo is behind --demo). Installs what the window needs when it is missing, builds the game
+# when its sources changed, and runs it.
 # Arguments go to the game (./play.sh --help lists them).
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -23,4 +24,27 @@ if [ ${#need_pkgs[@]} -gt 0 ]; then
   fi
 fi
 
-exec dotnet run -c Release --project src/Game.Desktop -- "$@"
+# Build only when a source, content or build file is newer than the last build this script made (a deleted or renamed
+# file counts too: it changes its folder), then start the built game directly; "dotnet run" would spend seconds on its
+# own up-to-date check at every launch.
+out=src/Game.Desktop/bin/Release/net10.0
+dll=$out/Game.Desktop.dll
+stamp=$out/.play-build-stamp
+inputs=(src Directory.Build.props Directory.Packages.props BannedSymbols.txt)
+[ -d content ] && inputs+=(content)
+changed() {
+  [ -f "$dll" ] && [ -f "$stamp" ] || return 0
+  [ -n "$(find "${inputs[@]}" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
+}
+if changed; then
+  echo "Building the game..." >&2
+  # Stamped with the time the build started, so that a file saved during the build still counts as changed next time.
+  mkdir -p "$out"
+  next=$(mktemp "$stamp.XXXXXX")
+  if ! dotnet build src/Game.Desktop -c Release --nologo -v q -clp:ErrorsOnly; then
+    rm -f "$next"
+    exit 1
+  fi
+  mv "$next" "$stamp"
+fi
+exec dotnet "$dll" "$@"

@@ -16,12 +16,18 @@ if command -v dpkg-query >/dev/null 2>&1; then
     installed "$pkg" || need_pkgs+=("$pkg")
   done
 fi
-if [ ${#need_pkgs[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
-  echo "Installing ${need_pkgs[*]} for the windowed tests..."
-  apt-get update -qq >/dev/null
-  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}" >/dev/null
+can_install() { [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; }
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if can_install; then
+    echo "Installing ${need_pkgs[*]} for the windowed tests..."
+    apt-get update -qq >/dev/null
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}" >/dev/null
+  else
+    echo "The windowed tests need: ${need_pkgs[*]} (install them as root with apt-get); they fail without them." >&2
+  fi
 fi
 
+echo "Restoring the .NET packages the projects name (only those not in the local cache are downloaded)..."
 dotnet restore Dodgeball.slnx --nologo -v q
 dotnet build Dodgeball.slnx --no-restore --nologo -v q -c Release
 log=$(mktemp)
@@ -34,6 +40,9 @@ trap cleanup EXIT
 
 # The server's PostgreSQL store is tested against a throwaway local cluster when one can be had.
 if [ -z "${GMSERVER_TEST_PG:-}" ]; then
+  if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 && can_install; then
+    echo "Installing postgresql for the server's PostgreSQL store tests (they run against a throwaway local cluster)..."
+  fi
   pg_log=$(mktemp)
   if pg=$(tests/GmServer.Tests/start-postgres.sh 2>"$pg_log"); then
     export GMSERVER_TEST_PG="$pg"

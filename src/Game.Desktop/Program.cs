@@ -1,3 +1,4 @@
+using Engine.Desktop.Platform;
 using Engine.Logging;
 using Engine.Platform;
 using Engine.Timing;
@@ -6,7 +7,7 @@ namespace Game.Desktop;
 
 public static class Program
 {
-    /// <returns>0 when the game ended normally, 1 when it stopped on an error or a screenshot failed, 2 for a bad command line.</returns>
+    /// <returns>0 when the game ended normally, 1 when it stopped on an error, had no display or a screenshot failed, 2 for a bad command line.</returns>
     public static int Main(string[] args)
     {
         LaunchOptions options;
@@ -37,6 +38,11 @@ public static class Program
         {
             PlatformLog.Info($"Log: {logPath}");
             return GameSession.Run(options, Path.GetDirectoryName(logPath)!);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (Exception e)
         {

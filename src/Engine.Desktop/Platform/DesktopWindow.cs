@@ -31,7 +31,8 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsOpen => _open;
 
-    /// <exception cref="InvalidOperationException">No window could be opened (no display, or no OpenGL 3.3).</exception>
+    /// <exception cref="NoDisplayException">There is no display to open a window on (checked before the window library starts).</exception>
+    /// <exception cref="InvalidOperationException">No window could be opened (no OpenGL 3.3).</exception>
     public static DesktopWindow Open(WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -39,6 +40,9 @@ public sealed class DesktopWindow : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), $"{options.Width} x {options.Height} is not a window size.");
         if (Raylib.IsWindowReady())
             throw new InvalidOperationException("A window is already open; the desktop has one window per process.");
+        // Started without a display the window library fails and then crashes the process instead of reporting it.
+        if (DisplayCheck.Problem() is { } noDisplay)
+            throw new NoDisplayException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable)

@@ -46,7 +46,7 @@ public sealed class GameProcess : IDisposable
         .GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "GameDesktopDll").Value!;
 
-    /// <param name="display">The X display to open the window on; null leaves DISPLAY unset.</param>
+    /// <param name="display">The X display to open the window on; null leaves DISPLAY (and WAYLAND_DISPLAY) unset.</param>
     public static GameProcess Start(string? display, params string[] args)
     {
         var dll = ExecutablePath;
@@ -68,6 +68,7 @@ public sealed class GameProcess : IDisposable
         if (display is null)
         {
             start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
         }
         else
         {

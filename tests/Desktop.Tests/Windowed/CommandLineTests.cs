@@ -30,6 +30,19 @@ public sealed class CommandLineTests(VirtualDisplay display)
     }
 
     [Fact]
+    public void NoDisplay_SaysHowToRunUnderAVirtualDisplay_AndExitsWithCodeOne()
+    {
+        using var game = GameProcess.Start(null, "--quit-after", "1");
+
+        var exitCode = game.WaitForExit(Wait);
+
+        Assert.True(exitCode == 1, game.Transcript());
+        Assert.Contains("no display to open the game window on", game.Errors);
+        Assert.Contains("xvfb-run -a ./play.sh", game.Errors);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("Window open", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Bench_PrintsFramesPerSecondAndCpuTimesPerFrame_ThenExits()
     {
         using var game = GameProcess.Start(display.Name, "--demo", "--bench", "1", "--console");
