@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Pictures of every game screen: each user-interface preview runs under a virtual display and saves a PNG.
-# Usage: ./screenshots.sh [OUTPUT_FOLDER] [WIDTHxHEIGHT]   (default: screenshots/ at 540x960)
+# Usage: ./screenshots.sh [OUTPUT_FOLDER] [WIDTHxHEIGHT]   (default: $TMPDIR/dodgeball-screens at 540x960)
 set -euo pipefail
 cd "$(dirname "$0")"
-out="${1:-screenshots}"
+out="${1:-${TMPDIR:-/tmp}/dodgeball-screens}"
 size="${2:-540x960}"
 mkdir -p "$out"
 if ! command -v xvfb-run >/dev/null; then
@@ -19,9 +19,19 @@ shots=(
     "gameover-claim 3.2" "gameover-ads 1.6" "gameover-emoji 1.4" "update 1.2" "tracking 1.2" "loading-overlay 1.2"
     "no-internet 1.2" "consent 1.2" "ads-not-ready 1.2"
 )
+# Each run keeps its preferences and local server data in a throw-away folder, never the player's own.
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
 for shot in "${shots[@]}"; do
     read -r name after <<<"$shot"
-    xvfb-run -a -s "-screen 0 1920x1200x24" dotnet "$game" --ui-preview "$name" --size "$size" --seed 7 \
+    XDG_DATA_HOME="$data/$name" xvfb-run -a -s "-screen 0 1920x1200x24" dotnet "$game" --ui-preview "$name" --size "$size" --seed 7 \
         --screenshot "$out/$name.png" --after "$after" >/dev/null
     echo "$out/$name.png"
+done
+
+# The game itself, played by the autopilot: the in-game display over a match at a few moments.
+for after in 6 12 20; do
+    XDG_DATA_HOME="$data/game-$after" xvfb-run -a -s "-screen 0 1920x1200x24" dotnet "$game" --autoplay --size "$size" --seed 3 \
+        --screenshot "$out/game-$after.png" --after "$after" >/dev/null
+    echo "$out/game-$after.png"
 done

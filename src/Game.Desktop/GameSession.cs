@@ -127,7 +127,7 @@ internal static class GameSession
         finally
         {
             // The record is saved by the game's quit handler; what is left is the window's place and the server.
-            game?.Finish(host);
+            game?.Finish();
             if (engineOptions is not null)
                 DebugOptions.Unregister(engineOptions);
             audio?.Dispose();

@@ -62,6 +62,8 @@ internal sealed class GameStart : IDisposable
         {
             start._server = LocalServer.TryStart(dataFolder);
             start.Backend = start._server?.ClientSettings ?? GameSceneSettings.Offline();
+            if (start._server is null)
+                InternetConnectionController.ReachabilitySource = new OfflineReachability();
         }
         return start;
     }
@@ -81,11 +83,7 @@ internal sealed class GameStart : IDisposable
     }
 
     /// <summary>Keeps the window's place; runs before the host goes.</summary>
-    public void Finish(EngineHost host)
-    {
-        _ = host;
-        Habits?.Save();
-    }
+    public void Finish() => Habits?.Save();
 
     public void Dispose()
     {

@@ -26,6 +26,12 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // Headless runs and the sound export open no window; a replay is checked (and a damaged one refused) first.
+        if (!options.Headless && options.ExportSoundsFolder is null && options.ReplayPath is null && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
 
         // A headless run's standard output is its report (one line per level and the hash); its log goes to the file,
         // and only warnings and errors also to the error stream.
@@ -38,11 +44,6 @@ public static class Program
         {
             PlatformLog.Info($"Log: {logPath}");
             return GameSession.Run(options, Path.GetDirectoryName(logPath)!);
-        }
-        catch (NoDisplayException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
         }
         catch (Exception e)
         {

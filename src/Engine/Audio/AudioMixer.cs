@@ -71,6 +71,9 @@ public sealed class AudioMixer : IAudioSource
     /// <summary>Sounds playing after the last rendered block.</summary>
     public int ActiveVoiceCount => Volatile.Read(ref _activeVoices);
 
+    /// <summary>How many samples the mix bus delays every sound by (the limiter's look-ahead, about 1.5 ms).</summary>
+    public int LatencySamples => _limiter.LatencySamples;
+
     /// <summary>The limiter's gain after the last block: 1 when the mix needed no limiting.</summary>
     public float LimiterGain => _limiter.Gain;
 

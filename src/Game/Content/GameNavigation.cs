@@ -38,6 +38,7 @@ public sealed record GameNavigation(PanelManager Panels, PopupManager Popups, Ov
 
         GameUiBuilder.Register(panels, GameUiBuilder.BuildPanels(RectTransformOf(panels)));
         GameUiBuilder.FitCanvas(canvas);
+        PromptsBuilder.BuildAndRegister(popups, overlays);
         return new GameNavigation(panels, popups, overlays, blacken);
     }
 

@@ -12,6 +12,7 @@ using Game.Content.Levels;
 using Game.Flow;
 using Game.Match;
 using Game.Ui;
+using Game.Ui.Scene;
 using Kestrel.Analytics;
 using Kestrel.Backend;
 using Kestrel.Navigation.Overlays;
@@ -77,6 +78,8 @@ public sealed class GameScene
     {
         ArgumentNullException.ThrowIfNull(settings);
         RegisterTemplates();
+        // The start-up operations a build runs once when the application has loaded.
+        KesGmIDFAController.Initialize();
         KesFacebookController.Initialize();
         GameScene? scene = null;
         SceneObject.Instantiate(new BuilderTemplate("Game", () =>
@@ -92,17 +95,17 @@ public sealed class GameScene
     {
         var camera = BuildCamera(root.Node);
 
-        var touchCanvas = Canvas("Touch", TouchOrder, root.Node);
+        var touchCanvas = Canvas("Touch", TouchOrder);
         var surface = UiObjects.Create<TouchSurface>("TouchSurface", touchCanvas.RectTransform);
         surface.RectTransform.StretchToParent();
         var input = surface.SceneObject.AddComponent<InputController>();
         input.SetTouchSurface(surface);
 
-        var navigation = GameNavigation.Build(Canvas("Navigation", NavigationOrder, root.Node));
-        var tutorials = TutorialHints.Build(Canvas("Tutorials", TutorialOrder, root.Node).RectTransform);
-        var pause = PauseMenu.Build(Canvas("Pause", PauseOrder, root.Node).RectTransform);
+        var navigation = GameNavigation.Build(Canvas("Navigation", NavigationOrder));
+        var tutorials = TutorialHints.Build(Canvas("Tutorials", TutorialOrder).RectTransform);
+        var pause = PauseMenu.Build(Canvas("Pause", PauseOrder).RectTransform);
 
-        var coverCanvas = Canvas("Cover", CoverOrder, root.Node);
+        var coverCanvas = Canvas("Cover", CoverOrder);
         var coverImage = UiObjects.Create<Image>("Cover", coverCanvas.RectTransform);
         coverImage.RectTransform.StretchToParent();
         coverImage.Color = CoverColor;
@@ -151,11 +154,13 @@ public sealed class GameScene
         return camera;
     }
 
-    private static Canvas Canvas(string name, int order, SceneNode parent)
+    // Canvases stay root objects: a root canvas lays itself over the whole screen. Each keeps the whole reference
+    // frame on screen in any window shape, so hints and cards never slide off a wide window.
+    private static Canvas Canvas(string name, int order)
     {
-        _ = parent;
-        // Canvases stay root objects: a root canvas lays itself over the whole screen.
-        return UiObjects.CreateCanvas(name, order);
+        var canvas = UiObjects.CreateCanvas(name, order);
+        GameUiBuilder.FitCanvas(canvas);
+        return canvas;
     }
 
     private static SceneObject Child(string name, SceneNode parent)

@@ -2,6 +2,8 @@ using Engine.Net;
 using Engine.Platform;
 using Engine.Templates;
 using Game.Balls;
+using Game.Characters;
+using Game.Ui.Prompts;
 using Game.Flow;
 using Game.Match;
 using Kestrel.Analytics;
@@ -53,5 +55,10 @@ public static class GameStatics
         ShootingController.ResetForTests();
         Application.ResetForTests();
         Resources.ResetForTests();
+        MatchController.ResetForTests();
+        TeamController.ResetForTests();
+        PlayerController.ResetForTests();
+        RagdollHelper.ResetForTests();
+        CommonUiController.ResetForTests();
     }
 }

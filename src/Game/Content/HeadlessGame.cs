@@ -54,7 +54,7 @@ public sealed class HeadlessGame : IDisposable
         DeviceUtility.ProductNamePath = Path.Combine(_folder, "product_name");
         ServiceJournal.DirectoryOverride = _folder;
         if (backend is null)
-            InternetConnectionController.ReachabilitySource = new FixedReachability(NetworkReachability.NotReachable);
+            InternetConnectionController.ReachabilitySource = new OfflineReachability();
         GameRandom.Seed(seed);
         Host.Screen.SetSize(1080, 1920);
         // Nothing draws here: humanoids keep their states, events and timing but write their poses only when read.
@@ -105,13 +105,15 @@ public sealed class HeadlessGame : IDisposable
         return Recorder.Reports.GetRange(first, levels);
     }
 
-    /// <summary>A hash of the deterministic state: every level's outcome and counts, the player record and the random
-    /// source's position. Wall time never enters it.</summary>
+    /// <summary>A hash of the deterministic state: every level's outcome and counts, where the characters stood at each
+    /// match's end, the player record and the random source's position. Wall time never enters it.</summary>
     public string StateHash()
     {
         var text = new StringBuilder();
         foreach (var report in Recorder.Reports)
             text.Append(report.HashText()).Append('\n');
+        foreach (var positions in Recorder.EndPositions)
+            text.Append(positions).Append('\n');
         var player = PlayerData.Instance;
         text.Append(CultureInfo.InvariantCulture, $"record {player.PlayerLevel} {player.CurrencyAmount} {player.FirstLevelCompleted}\n");
         text.Append(CultureInfo.InvariantCulture, $"random {GameRandom.DrawCount} frames {Host.Time.FrameCount}\n");
@@ -135,10 +137,5 @@ public sealed class HeadlessGame : IDisposable
                 PlatformLog.Warning("Could not delete the headless run's folder: " + e.Message);
             }
         }
-    }
-
-    private sealed class FixedReachability(NetworkReachability value) : IReachabilitySource
-    {
-        public NetworkReachability Current => value;
     }
 }

@@ -86,6 +86,7 @@ public static class TutorialHints
         text.RectTransform.StretchToParent();
         text.Value = caption;
         text.FontSize = 64f;
+        text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = CaptionColor;
         text.RaycastTarget = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Platform;
 using Engine.Preferences;
@@ -57,6 +58,7 @@ public sealed class PauseMenu : Behaviour
         GameTime.TimeScale = 0f;
         Card?.SetActive(true);
         RefreshSoundLabel();
+        PlatformLog.Info("Game paused.");
     }
 
     /// <summary>Hides the card and lets play go on at the time scale it had.</summary>
@@ -67,6 +69,7 @@ public sealed class PauseMenu : Behaviour
         IsPaused = false;
         GameTime.TimeScale = _previousTimeScale;
         Card?.SetActive(false);
+        PlatformLog.Info("Game resumed.");
     }
 
     public void ToggleSound()
@@ -107,6 +110,7 @@ public sealed class PauseMenu : Behaviour
         var title = UiObjects.Create<Text>("Title", panel.RectTransform);
         title.Value = "PAUSED";
         title.FontSize = 88f;
+        title.FontStyle = FontStyle.Bold;
         title.Alignment = TextAnchor.MiddleCenter;
         title.Color = new Color(0.16f, 0.18f, 0.28f);
         title.RectTransform.SizeDelta = new Vector2(640f, 140f);
@@ -165,6 +169,7 @@ public sealed class PauseMenu : Behaviour
         text.RectTransform.StretchToParent();
         text.Value = label;
         text.FontSize = 60f;
+        text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
         text.RaycastTarget = false;

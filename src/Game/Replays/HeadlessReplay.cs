@@ -97,15 +97,7 @@ public sealed class HeadlessReplay : IDisposable
         if (_disposed || _recorder is null || _recordPath is null)
             return;
         _disposed = true;
-        try
-        {
-            _recorder.Save(_recordPath, _gameVersion);
-            PlatformLog.Info($"Replay: recorded {_recorder.FrameCount} frames (seed {Seed}) to {_recordPath}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            PlatformLog.Error($"Replay: the recording could not be saved to {_recordPath}: {e.Message}");
-        }
+        _recorder.SaveAndReport(_recordPath, _gameVersion);
     }
 
     private static int? Number(ReplayFile replay, string key, string name)

@@ -55,7 +55,7 @@ public sealed partial class ReplayFile
                     throw new FormatException($"the setting '{key}' appears twice");
             }
             var frameCount = reader.VarUInt((ulong)bodyLength);
-            var frames = new List<ReplayFrame>((int)frameCount);
+            var frames = new List<ReplayFrame>((int)Math.Min(frameCount, 1 << 16));
             ReplayFrame? previous = null;
             for (var i = 0ul; i < frameCount; i++)
             {

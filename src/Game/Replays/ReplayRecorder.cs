@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Logging;
 
 namespace Game.Replays;
 
@@ -58,4 +59,19 @@ public sealed class ReplayRecorder : IInputSource
     public ReplayFile ToFile(string gameVersion) => new(gameVersion, Seed, _fixedFrameSeconds, Settings, _frames.ToArray());
 
     public void Save(string path, string gameVersion) => ToFile(gameVersion).Save(path);
+
+    /// <summary>Saves the recording and says so in the log; a failure to save is logged as an error, never thrown, so
+    /// the run's own result stands.</summary>
+    public void SaveAndReport(string path, string gameVersion)
+    {
+        try
+        {
+            Save(path, gameVersion);
+            PlatformLog.Info($"Replay: recorded {FrameCount} frames (seed {Seed}) to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"Replay: the recording could not be saved to {path}: {e.Message}");
+        }
+    }
 }

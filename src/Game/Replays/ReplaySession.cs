@@ -8,9 +8,9 @@ namespace Game.Replays;
 /// <summary>What a runner needs for <c>--record FILE</c> or <c>--replay FILE</c>: the seed to start from, the clock
 /// to run the host on, the input source to install, and the file written or read.</summary>
 /// <remarks>
-/// <para>Make the session before the host (the host runs on <see cref="Clock"/>), install <see cref="WrapInput"/>
-/// as its input source before the first frame, and dispose the session when the run ends: a recording is saved then.
-/// A fixed-step runner (headless) passes its step and ticks the host with it; a windowed one passes its real clock.</para>
+/// <para>For the windowed game (the headless runner has <see cref="HeadlessReplay"/>). Make the session before the
+/// host (the host runs on <see cref="Clock"/>), install <see cref="WrapInput"/> as its input source before the first
+/// frame, and dispose the session when the run ends: a recording is saved then.</para>
 /// <para>A replay ends the run when its last recorded frame has been played (<see cref="Ended"/>), so the replayed
 /// run stops where the recording stopped.</para>
 /// </remarks>
@@ -21,10 +21,9 @@ public sealed class ReplaySession : IDisposable
     private readonly FrameClock? _frameClock;
     private ReplayRecorder? _recorder;
     private ReplayPlayer? _player;
-    private double? _fixedFrameSeconds;
     private bool _disposed;
 
-    private ReplaySession(string path, string gameVersion, int seed, IClock? clock, FrameClock? frameClock)
+    private ReplaySession(string path, string gameVersion, int seed, IClock clock, FrameClock? frameClock)
     {
         _path = path;
         _gameVersion = gameVersion;
@@ -36,9 +35,9 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The seed the run starts from; the session seeds the shared random source with it.</summary>
     public int Seed { get; }
 
-    /// <summary>The clock to give a windowed host (a fixed-step runner keeps its own manual clock and ticks it at
-    /// <see cref="FixedFrameSeconds"/>); null for a fixed-step recording.</summary>
-    public IClock? Clock { get; }
+    /// <summary>The clock to give the host: the latched real clock of a recording, or the clock the replay moves frame
+    /// by frame.</summary>
+    public IClock Clock { get; }
 
     /// <summary>The step of a fixed-step replay; null when the replay carries measured frame times.</summary>
     public double? FixedFrameSeconds => _player?.Replay.FixedFrameSeconds;
@@ -62,14 +61,6 @@ public sealed class ReplaySession : IDisposable
         var chosen = seed ?? PickSeed(wallClock);
         GameRandom.Seed(chosen);
         return new ReplaySession(CheckedPath(path), gameVersion, chosen, frameClock, frameClock);
-    }
-
-    /// <summary>Starts recording a run stepped at <paramref name="fixedFrameSeconds"/> on the runner's own manual clock.</summary>
-    public static ReplaySession RecordFixedStep(string path, int? seed, double fixedFrameSeconds, ISystemClock wallClock, string gameVersion)
-    {
-        var chosen = seed ?? PickSeed(wallClock);
-        GameRandom.Seed(chosen);
-        return new ReplaySession(CheckedPath(path), gameVersion, chosen, null, null) { _fixedFrameSeconds = fixedFrameSeconds };
     }
 
     /// <summary>Opens a replay and seeds the shared random source with its seed.</summary>
@@ -107,9 +98,7 @@ public sealed class ReplaySession : IDisposable
             return _player;
         if (_recorder is not null)
             throw new InvalidOperationException("The recording already has its input source.");
-        _recorder = _frameClock is not null
-            ? new ReplayRecorder(real, _frameClock, Seed, settings)
-            : new ReplayRecorder(real, _fixedFrameSeconds!.Value, Seed, settings);
+        _recorder = new ReplayRecorder(real, _frameClock!, Seed, settings);
         return _recorder;
     }
 
@@ -121,15 +110,7 @@ public sealed class ReplaySession : IDisposable
         _disposed = true;
         if (_recorder is null)
             return;
-        try
-        {
-            _recorder.Save(_path, _gameVersion);
-            PlatformLog.Info($"Replay: recorded {_recorder.FrameCount} frames (seed {Seed}) to {_path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            PlatformLog.Error($"Replay: the recording could not be saved to {_path}: {e.Message}");
-        }
+        _recorder.SaveAndReport(_path, _gameVersion);
     }
 
     private static string CheckedPath(string path)

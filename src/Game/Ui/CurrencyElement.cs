@@ -29,6 +29,7 @@ public sealed class CurrencyElement : Behaviour
     private CoinBarPos _coinBarPos = CoinBarPos.None;
     private int _currentCoin;
     private BaseStat? _coinStat;
+    private bool _shakeSubscribed;
 
     /// <summary>Where the bar has slid to; <see cref="CoinBarPos.None"/> until the first slide.</summary>
     public CoinBarPos CoinBarPosition => _coinBarPos;
@@ -80,6 +81,8 @@ public sealed class CurrencyElement : Behaviour
         ShowAmount(_currentCoin);
         _coinStat = PlayerStats.Stats[StatKeys.CurrencyAmount];
         _coinStat.Changed += OnCoinChanged;
+        GameController.InsufficientFundOccured += ShakeElement;
+        _shakeSubscribed = true;
     }
 
     protected override void OnDestroy()
@@ -87,6 +90,9 @@ public sealed class CurrencyElement : Behaviour
         if (_coinStat is not null)
             _coinStat.Changed -= OnCoinChanged;
         _coinStat = null;
+        if (_shakeSubscribed)
+            GameController.InsufficientFundOccured -= ShakeElement;
+        _shakeSubscribed = false;
         Tweening.Kill(this);
     }
 

@@ -5,6 +5,9 @@ using Engine.Scenes;
 using Engine.Tweens;
 using Engine.Ui;
 using Engine.Ui.Elements;
+using Game.Characters;
+using Game.Flow;
+using Game.Match;
 
 namespace Game.Ui;
 
@@ -30,6 +33,7 @@ public sealed class HealthBar : Behaviour
     private bool _isInitialized;
     private Camera? _camera;
     private bool _healthBarEnabled = true;
+    private bool _subscribed;
 
     public float HealthValue => _healthValue;
 
@@ -41,6 +45,15 @@ public sealed class HealthBar : Behaviour
 
     public bool IsShown => _content?.ActiveSelf ?? false;
 
+    /// <summary>Listens for the next match start (the match's player is followed from then on).</summary>
+    protected override void OnEnable() => MatchController.MatchStarted += OnMatchStarted;
+
+    protected override void OnDisable()
+    {
+        MatchController.MatchStarted -= OnMatchStarted;
+        Unsubscribe();
+    }
+
     public void Bind(Image fillImage, SceneObject content, Vector3 followOffset)
     {
         _fillImage = fillImage;
@@ -48,7 +61,19 @@ public sealed class HealthBar : Behaviour
         _followOffset = followOffset;
     }
 
-    /// <summary>At match start: follow <paramref name="player"/> as <paramref name="camera"/> (or the main camera) sees it, with full health.</summary>
+    /// <summary>At match start: follow the level's player as the main camera sees it, with full health.</summary>
+    public void Initialize()
+    {
+        var match = SceneObject.Scene.FindFirstObjectOfType<MatchController>();
+        if (match?.Player is not { } player)
+            return;
+        Initialize(player.Node, Camera.Main, GameConfig.PlayerHp);
+        PlayerController.PlayerTakenDamage += OnPlayerTakenDamage;
+        MatchController.MatchEnded += OnMatchEnded;
+        _subscribed = true;
+    }
+
+    /// <summary>Follows <paramref name="player"/> as <paramref name="camera"/> (or the main camera) sees it, with full health.</summary>
     public void Initialize(SceneNode player, Camera? camera = null, float maxHealth = 100f)
     {
         _camera = camera ?? Camera.Main;
@@ -67,7 +92,7 @@ public sealed class HealthBar : Behaviour
             _fillImage.FillAmount = 1f;
     }
 
-    public void OnPlayerTakenDamage(float damage) => ApplyDamage(damage);
+    public void OnPlayerTakenDamage(int damage) => ApplyDamage(damage);
 
     public void ApplyDamage(float damage)
     {
@@ -86,6 +111,8 @@ public sealed class HealthBar : Behaviour
     public void Dispose()
     {
         _isInitialized = false;
+        MatchController.MatchStarted -= OnMatchStarted;
+        Unsubscribe();
         _progressTweener?.Kill();
         _progressTweener = null;
         Toggle(false);
@@ -104,6 +131,19 @@ public sealed class HealthBar : Behaviour
     {
         if (_isInitialized)
             Follow(Math.Clamp(SceneObject.Scene.Host.Time.DeltaTime * FollowSharpness, 0f, 1f));
+    }
+
+    private void OnMatchStarted() => Initialize();
+
+    private void OnMatchEnded(TeamController winner) => Dispose();
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed)
+            return;
+        PlayerController.PlayerTakenDamage -= OnPlayerTakenDamage;
+        MatchController.MatchEnded -= OnMatchEnded;
+        _subscribed = false;
     }
 
     private void Follow(float fraction)

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Scenes;
 using Engine.Ui.Elements;
 using Game.Flow;
+using Game.Match;
 using Kestrel.Navigation.Panels;
 
 namespace Game.Ui;
@@ -58,6 +59,8 @@ public sealed class InGamePanel : PanelView
         base.Open(panelParams);
     }
 
+    protected override void OnDestroy() => UnregisterEvents();
+
     protected override void Close()
     {
         base.Close();
@@ -74,9 +77,13 @@ public sealed class InGamePanel : PanelView
 
     private void RegisterEvents()
     {
+        MatchController.MatchmakingStarted += OnMatchmakingStarted;
+        MatchController.MatchmakingEnded += OnMatchmakingEnded;
     }
 
     private void UnregisterEvents()
     {
+        MatchController.MatchmakingStarted -= OnMatchmakingStarted;
+        MatchController.MatchmakingEnded -= OnMatchmakingEnded;
     }
 }

@@ -25,6 +25,7 @@ public sealed class MovingCoinAnimator : Behaviour
     private Action? _firstCoinCollected;
     private Action? _lastCoinCollected;
     private bool _flightStarted;
+    private Tween? _targetPop;
 
     /// <summary>The flight time of one coin's second leg; every flight sets it to 1.</summary>
     public float duration = 1f;
@@ -115,6 +116,13 @@ public sealed class MovingCoinAnimator : Behaviour
     {
         coin.SetActive(false);
         Tweening.Kill(coin.Node);
+        // The target (the coin bar's coin) pops with every coin it takes in.
+        if (_targetPosition is { } target)
+        {
+            _targetPop?.Kill();
+            target.LocalScale = Vector3.One;
+            _targetPop = target.PunchScale(new Vector3(0.22f, 0.22f, 0f), 0.18f, vibrato: 4);
+        }
         if (index == 0)
             _firstCoinCollected?.Invoke();
         if (index == _coins.Count - 1)

@@ -15,7 +15,7 @@ public sealed class ScoreBoardElement : Behaviour
     internal Text? _awayScoreText;
     private int _homeScore;
     private int _awayScore;
-    private Action? _unsubscribe;
+    private bool _listening;
 
     public int HomeScore => _homeScore;
 
@@ -28,12 +28,14 @@ public sealed class ScoreBoardElement : Behaviour
         _awayScoreText = awayScoreText;
     }
 
-    /// <summary>Shows the scores and listens for scoring through <paramref name="subscribe"/>, which returns how to stop.</summary>
-    public void Initialize(Func<Action<Team>, Action>? subscribe = null)
+    /// <summary>Shows the scores and listens to the match's scoring.</summary>
+    public void Initialize()
     {
         UpdateScoreboard();
-        _unsubscribe?.Invoke();
-        _unsubscribe = subscribe?.Invoke(OnTeamScored);
+        if (_listening)
+            return;
+        MatchController.TeamScored += OnTeamScored;
+        _listening = true;
     }
 
     public void OnTeamScored(Team scoringTeam)
@@ -55,11 +57,19 @@ public sealed class ScoreBoardElement : Behaviour
 
     public void Dispose()
     {
-        _unsubscribe?.Invoke();
-        _unsubscribe = null;
+        StopListening();
         _homeScore = 0;
         _awayScore = 0;
         UpdateScoreboard();
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (_listening)
+            MatchController.TeamScored -= OnTeamScored;
+        _listening = false;
     }
 
     protected override void Update()

@@ -46,9 +46,34 @@ public sealed class SoundAndReplayCommandLineTests(VirtualDisplay display) : IDi
         var bytes = File.ReadAllBytes(path);
         bytes[^40] ^= 0x11;
         File.WriteAllBytes(path, bytes);
-        using var refused = GameProcess.Start(null, "--replay", path);
+        using var refused = GameProcess.Start(display.Name, "--replay", path);
         Assert.Equal(2, refused.WaitForExit(Wait));
         Assert.Contains("'run.replay' is damaged", refused.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(refused.Lines, l => l.Contains("Window open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHeadlessAutoplayRecording_ReplaysToTheSameLevelLinesAndStateHash_AndACutOneIsRefused()
+    {
+        var path = Path.Combine(_folder, "headless.replay");
+        string[] Report(GameProcess run) =>
+            run.Lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @" wall [\d.]+s$", "")).ToArray();
+
+        using var recording = GameProcess.Start(null, "--headless", "--autoplay", "--levels", "2", "--seed", "4", "--record", path);
+        Assert.True(recording.WaitForExit(Wait) == 0, recording.Transcript());
+        using var replay = GameProcess.Start(null, "--headless", "--replay", path);
+        Assert.True(replay.WaitForExit(Wait) == 0, replay.Transcript());
+
+        var recorded = Report(recording);
+        Assert.Equal(3, recorded.Length);
+        Assert.StartsWith("state hash ", recorded[^1], StringComparison.Ordinal);
+        Assert.Equal(recorded, Report(replay));
+
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..^10]);
+        using var refused = GameProcess.Start(null, "--headless", "--replay", path);
+        Assert.Equal(2, refused.WaitForExit(Wait));
+        Assert.Contains("'headless.replay' is cut short", refused.Errors, StringComparison.Ordinal);
+        Assert.Empty(refused.Lines);
     }
 
     [Theory]

@@ -4,9 +4,14 @@ namespace Desktop.Tests.Windowed;
 
 /// <summary>The default start, as ./play.sh runs it: the game executable with no scene option.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class GameStartTests(VirtualDisplay display)
+public sealed class GameStartTests(VirtualDisplay display) : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
+
+    private readonly X11Client _x11 = new(display.Name);
+
+    public void Dispose() => _x11.Dispose();
 
     /// <summary>The hand's skin tone (#FFD3B0) and its shaded edges.</summary>
     private static bool Skin(byte r, byte g, byte b) => r > 220 && g is > 170 and < 230 && b is > 130 and < 200 && r > b + 40;
@@ -34,7 +39,7 @@ public sealed class GameStartTests(VirtualDisplay display)
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 200, "the picture is nearly blank");
         // The field fills the middle of the window.
-        Assert.True(picture.Share(60, 330, 420, 120, Colours.Greenish) > 0.5, "no field in the middle of the window");
+        Assert.True(picture.Share(130, 400, 280, 90, Colours.Greenish) > 0.5, "no field in the middle of the window");
         // "Drag to Move": white letters on the caption's dark plate, in the lower half.
         var letters = picture.Share(150, 525, 240, 40, Colours.NearWhite);
         Assert.InRange(letters, 0.06, 0.5);
@@ -43,5 +48,49 @@ public sealed class GameStartTests(VirtualDisplay display)
         Assert.True(Luminance(plate) < 0.75 * Luminance(beside), $"no caption plate behind the hint: {plate} beside {beside}");
         // The animated hand somewhere along its path below the caption.
         Assert.True(picture.Share(60, 590, 420, 220, Skin) > 0.01, "no hand on the drag hint");
+    }
+
+    [Fact]
+    public void EscapePausesAndResumes_F11TogglesFullscreen_AndClosingTheWindowEndsTheGameCleanly()
+    {
+        using var game = GameProcess.Start(display.Name, "--quit-after", "80");
+        game.WaitForLine(@"End TRANSITION", Wait);
+        var window = _x11.WaitForWindow("Dodgeball", Wait);
+
+        _x11.TapKey(window, "Escape");
+        game.WaitForLine(@"Game paused\.", Wait);
+        _x11.TapKey(window, "Escape");
+        game.WaitForLine(@"Game resumed\.", Wait);
+        _x11.TapKey(window, "F11");
+        game.WaitForLine(@"^\[Info\] Fullscreen\.$", Wait);
+        _x11.TapKey(window, "F11");
+        game.WaitForLine(@"^\[Info\] Windowed\.$", Wait);
+        _x11.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+        Assert.Equal(1, game.Count("[Info] Quit notification."));
+        Assert.Equal(1, game.Count("[Info] Session ended: window closed."));
+        Assert.DoesNotContain("[Error]", game.Errors);
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_NeedsNoDisplay_AndRepeatsItsLinesAndHashForASeed()
+    {
+        string[] Run(string seed)
+        {
+            using var game = GameProcess.Start(null, "--headless", "--autoplay", "--levels", "2", "--seed", seed);
+            // Exit code 0: every level ended and no error line was written apart from the catch monitoring's own.
+            Assert.True(game.WaitForExit(RunLimit) == 0, game.Transcript());
+            var lines = game.Lines.ToArray();
+            Assert.Equal(3, lines.Length);
+            Assert.Matches(@"^level 1 template Meadow winner (Home|Away) turns \d+ throws \d+ catches \d+ game [\d.]+s wall [\d.]+s$", lines[0]);
+            Assert.Matches(@"^state hash [0-9a-f]{32}$", lines[2]);
+            // Wall time is the only part that may differ between runs.
+            return lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @" wall [\d.]+s$", "")).ToArray();
+        }
+
+        var first = Run("21");
+        Assert.Equal(first, Run("21"));
+        Assert.NotEqual(first[2], Run("22")[2]);
     }
 }

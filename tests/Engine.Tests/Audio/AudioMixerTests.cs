@@ -43,8 +43,12 @@ public sealed class AudioMixerTests : IDisposable
         Assert.True(_mixer.Play("beep"));
         var mix = _output.Pull(0.2);
 
-        Assert.Equal(_bank["beep"].Buffer.Samples, mix.Samples[.._bank["beep"].Buffer.Length], new FloatTolerance(1e-5f));
-        Assert.All(mix.Samples[_bank["beep"].Buffer.Length..], s => Assert.Equal(0f, s));
+        var latency = _mixer.LatencySamples;
+        var length = _bank["beep"].Buffer.Length;
+        Assert.InRange(latency, 1, 100);
+        Assert.All(mix.Samples[..latency], s => Assert.Equal(0f, s));
+        Assert.Equal(_bank["beep"].Buffer.Samples, mix.Samples[latency..(latency + length)], new FloatTolerance(1e-5f));
+        Assert.All(mix.Samples[(latency + length)..], s => Assert.Equal(0f, s));
         Assert.Equal(0, _mixer.ActiveVoiceCount);
     }
 
@@ -58,7 +62,7 @@ public sealed class AudioMixerTests : IDisposable
 
         var mix = _output.Pull(0.3);
 
-        var heard = Array.FindLastIndex(mix.Samples, s => s != 0) + 1;
+        var heard = Array.FindLastIndex(mix.Samples, s => s != 0) + 1 - _mixer.LatencySamples;
         Assert.InRange(heard, _bank["beep"].Buffer.Length * lengthRatio - 2, _bank["beep"].Buffer.Length * lengthRatio + 2);
     }
 

@@ -50,6 +50,24 @@ public sealed class TextEffectTests
         Assert.Equal(0.8f * 0.5f * 0.5f, text.GetEffectColor(text.ShadowColor).A, 0.001f);
     }
 
+    [Fact]
+    public void FontStyle_StylesTheWholeText_AndTagsAddToIt()
+    {
+        using var ui = new UiScene();
+        var text = UiObjects.Create<Text>("t", ui.Canvas().RectTransform);
+        text.Font = MonospaceMetrics.Instance;
+        text.RectTransform.SizeDelta = new Vector2(2000, 200);
+        text.Value = "ab<i>cd</i>";
+        var plainWidth = text.GetLayout().Width;
+
+        text.FontStyle = Engine.Ui.Typography.FontStyle.Bold;
+        var runs = text.GetLayout().Runs;
+
+        Assert.All(runs, r => Assert.True(r.Style.Bold));
+        Assert.Contains(runs, r => r.Style.Italic && r.Text == "cd");
+        Assert.True(text.GetLayout().Width > plainWidth, "bold advances are wider, so the text is laid out again");
+    }
+
     private static Vector2 Sum(ReadOnlySpan<Vector2> values)
     {
         var sum = Vector2.Zero;

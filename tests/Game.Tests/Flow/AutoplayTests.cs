@@ -7,7 +7,7 @@ public sealed class AutoplayTests
 {
     /// <summary>The state hash of three autoplayed levels with seed 7. Update it on purpose when the game's rules,
     /// levels or the pilot change, never to hide a fault.</summary>
-    private const string GoldenHash = "1f4a8e17c75d77c2c4af9ff1148d4c05";
+    private const string GoldenHash = "48dcf6409c39c43f8b6f0634fac8a0d6";
 
     private static (List<string> Lines, string Hash) Play(int seed, int levels)
     {

@@ -34,6 +34,23 @@ public sealed class ReplayRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void AFixedStepSession_ReplayedOnAClockThePlayerSteps_HasTheSameFramesToTheBit()
+    {
+        var (recordedFrames, file) = Record(host => new ReplayRecorder(host.Input.Source!, 1 / 60.0, seed: 42), _ => { });
+
+        // As in a window: the host reads its clock itself and the player moves that clock by the recorded step.
+        var clock = new ManualClock();
+        using var host = new EngineHost(clock);
+        var player = new ReplayPlayer(file, clock);
+        host.Input.Source = player;
+        var probe = InputProbe.Attach(host);
+        while (!player.IsFinished)
+            host.Tick();
+
+        Assert.Equal(recordedFrames, probe.Frames);
+    }
+
+    [Fact]
     public void ASessionWithMeasuredFrameTimes_ReplaysWithTheSameTimesToTheBit()
     {
         // A real clock that moves unevenly between frames, as a window's does.

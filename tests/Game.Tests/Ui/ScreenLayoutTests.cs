@@ -54,6 +54,10 @@ public sealed class ScreenLayoutTests
                 var rect = text.RectTransform.Rect;
                 if (layout.IsTruncated || layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f)
                     problems.Add($"{Path(graphic.Node)} '{text.PlainText}' needs {layout.Width:0} x {layout.Height:0} in a {rect.Width:0} x {rect.Height:0} box");
+                // Readable on a phone-sized window: at least 30 units of the 1080 × 1920 reference, whatever the element's scale.
+                var referenceSize = layout.FontSize * text.Node.LossyScale.Y / item.Canvas.ScaleFactor;
+                if (referenceSize < 30f && !IsScaledDown(text.Node))
+                    problems.Add($"{Path(graphic.Node)} '{text.PlainText}' is drawn at {referenceSize:0.#}, below 30");
             }
         }
 
@@ -72,6 +76,17 @@ public sealed class ScreenLayoutTests
             if (n.Name == "Tab")
                 return false;
             if (ReferenceEquals(n, shop.Node))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the node or an ancestor is scaled below its size (shrunk away or mid-animation).</summary>
+    private static bool IsScaledDown(SceneNode node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.SceneObject.GetComponent<Canvas>() is null && n.LocalScale.Y < 0.999f)
                 return true;
         }
         return false;

@@ -130,7 +130,8 @@ public static partial class SpriteKit
         return new ProceduralSprite("Flag", width, height, layers);
     }
 
-    internal static Vector2[] StarPoints(Vector2 center, float outer, float inner, int points)
+    /// <summary>The corners of a star around <paramref name="center"/>, first tip straight up, counter-clockwise.</summary>
+    public static Vector2[] StarPoints(Vector2 center, float outer, float inner, int points)
     {
         var result = new Vector2[points * 2];
         for (var i = 0; i < result.Length; i++)

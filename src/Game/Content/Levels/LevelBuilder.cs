@@ -75,9 +75,8 @@ public static partial class LevelBuilder
         var t = level.WallThickness;
         var h = level.WallHeight;
 
-        var surround = Mesh("Surround", fieldObject.Node, new Vector3(0f, -0.03f, 0f), PrimitiveShape.Plane,
-            new Vector3((level.Width + 30f) / 10f, 1f, (level.Length + 30f) / 10f), new Material("Surround", Colour(level.SurroundColor)), false);
-        _ = surround;
+        Mesh("Surround", fieldObject.Node, new Vector3(0f, -0.03f, 0f), PrimitiveShape.Plane,
+            new Vector3((level.Width + 160f) / 10f, 1f, (level.Length + 160f) / 10f), new Material("Surround", Colour(level.SurroundColor)), false);
         var ground = Mesh("Ground", fieldObject.Node, new Vector3(0f, -0.05f, 0f), PrimitiveShape.Box,
             new Vector3(level.Width, 0.1f, level.Length), null, false);
         Collide(ground.SceneObject, PhysicsLayers.Ground);

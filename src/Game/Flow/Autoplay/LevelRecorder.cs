@@ -38,6 +38,9 @@ public sealed class LevelRecorder : IDisposable
 
     public List<LevelReport> Reports { get; } = new();
 
+    /// <summary>Where every character stood when each match ended (x, z to the millimetre), for the state hash.</summary>
+    public List<string> EndPositions { get; } = new();
+
     public void Dispose()
     {
         InGameController.GameStarted -= OnGameStarted;
@@ -71,7 +74,23 @@ public sealed class LevelRecorder : IDisposable
 
     private void OnTurnStarted(Team team) => _turns++;
 
-    private void OnMatchEnded(TeamController winner) => _winner = winner.HasPlayerInTeam ? nameof(Team.Home) : nameof(Team.Away);
+    private void OnMatchEnded(TeamController winner)
+    {
+        _winner = winner.HasPlayerInTeam ? nameof(Team.Home) : nameof(Team.Away);
+        var match = InGameController.Instance?.CurrentLevel?.MatchController;
+        if (match is null)
+            return;
+        var text = new System.Text.StringBuilder();
+        foreach (var team in new[] { match.HomeTeam, match.AwayTeam })
+        {
+            foreach (var member in team?.MemberList ?? [])
+            {
+                var p = member.SceneObject.Node.Position;
+                text.Append(System.FormattableString.Invariant($"{p.X:F3},{p.Z:F3};"));
+            }
+        }
+        EndPositions.Add(text.ToString());
+    }
 
     private void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit hit, float duration) => _throws++;
 

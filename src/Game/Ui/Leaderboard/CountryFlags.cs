@@ -104,7 +104,7 @@ public static class CountryFlags
         [
             new SpriteLayer(C(0xE30A17), Field()),
             new SpriteLayer(Color.White, [SdfShape.Circle(c, Height * 0.26f)], [SdfShape.Circle(c + new Vector2(Height * 0.07f, 0f), Height * 0.21f)]),
-            new SpriteLayer(Color.White, SdfShape.Polygon(Star(new Vector2(Width * 0.62f, Height * 0.5f), Height * 0.1f))),
+            new SpriteLayer(Color.White, SdfShape.Polygon(SpriteKit.StarPoints(new Vector2(Width * 0.62f, Height * 0.5f), Height * 0.1f, Height * 0.045f, 5))),
         ]);
     }
 
@@ -147,7 +147,7 @@ public static class CountryFlags
             new SpriteLayer(C(0xD80621),
                 SdfShape.Box(new Vector2(Width * 0.125f, Height * 0.5f), new Vector2(Width * 0.125f, Height * 0.5f)),
                 SdfShape.Box(new Vector2(Width * 0.875f, Height * 0.5f), new Vector2(Width * 0.125f, Height * 0.5f)),
-                SdfShape.Polygon(Star(c, Height * 0.3f, 0.55f, 7)),
+                SdfShape.Polygon(SpriteKit.StarPoints(c, Height * 0.3f, Height * 0.3f * 0.55f, 7)),
                 SdfShape.Box(c - new Vector2(0, Height * 0.25f), new Vector2(1.5f, Height * 0.12f))),
         ]);
     }
@@ -178,16 +178,5 @@ public static class CountryFlags
             new SpriteLayer(Color.White, SdfShape.Arc(c + new Vector2(0, Height * 0.12f), Height * 0.15f, 5f, -90f, 180f),
                 SdfShape.Circle(c - new Vector2(0, Height * 0.3f), 3.5f)),
         ]);
-    }
-
-    private static Vector2[] Star(Vector2 c, float r, float inner = 0.45f, int points = 5)
-    {
-        var result = new Vector2[points * 2];
-        for (var i = 0; i < result.Length; i++)
-        {
-            var angle = MathF.PI * 0.5f + i * MathF.PI / points;
-            result[i] = c + (i % 2 == 0 ? r : r * inner) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-        return result;
     }
 }

@@ -73,8 +73,7 @@ public static class UiPreview
             gamePanels = GameUiBuilder.BuildPanels(panelRoot);
         }
         GameUiBuilder.Register(panels, gamePanels);
-        var prompts = PromptsBuilder.Build(popupRoot, overlayRoot);
-        PromptsBuilder.Register(popups, overlays, prompts);
+        var prompts = PromptsBuilder.BuildAndRegister(popups, overlays);
         return new UiPreviewScene(canvas, panels, popups, overlays, gamePanels, prompts);
     }
 

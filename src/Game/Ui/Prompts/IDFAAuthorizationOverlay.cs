@@ -101,7 +101,12 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
         StopGlow();
     }
 
-    protected override void OnDestroy() => StopListening();
+    protected override void OnDestroy()
+    {
+        StopListening();
+        _headerString.Dispose();
+        _descriptionString.Dispose();
+    }
 
     private void AllowClicked()
     {

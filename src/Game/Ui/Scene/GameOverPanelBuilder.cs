@@ -29,8 +29,11 @@ public static class GameOverPanelBuilder
             new Vector2(1000, 280)).WithOutline(UiPalette.HomeDark, 6f).WithShadow(8f);
         message.LineSpacing = 0.95f;
 
-        var table = LeaderboardBuilder.Build(frame);
-        var (emojiArea, rays, emoji) = BuildEmojiArea(frame);
+        // The ad layout's gauge takes room below: its board and emoji sit on a lower anchor (their anchored
+        // positions, 165 and 150, are set by the panel) and the board is drawn a little smaller.
+        var anchorY = adsAvailable ? 0.5f - 95f / GameUiBuilder.FrameSize.Y : 0.5f;
+        var table = LeaderboardBuilder.Build(frame, anchorY, adsAvailable ? 1.9f : LeaderboardBuilder.Scale);
+        var (emojiArea, rays, emoji) = BuildEmojiArea(frame, anchorY);
 
         var plain = BuildNonAdGroup(frame);
         var (ad, fields, multiplied, reject) = BuildAdGroup(frame);
@@ -88,10 +91,10 @@ public static class GameOverPanelBuilder
         return (top, bar, icon.RectTransform);
     }
 
-    private static (RectTransform Area, SceneObject Rays, Image Emoji) BuildEmojiArea(RectTransform frame)
+    private static (RectTransform Area, SceneObject Rays, Image Emoji) BuildEmojiArea(RectTransform frame, float anchorY)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var area = UiKit.Element("EmojiArea", frame, centre, new Vector2(0, 50), new Vector2(620, 620));
+        var area = UiKit.Element("EmojiArea", frame, new Vector2(0.5f, anchorY), new Vector2(0, 50), new Vector2(620, 620));
         var rays = UiKit.Icon("Rays", area, GameSprites.Rays, centre, Vector2.Zero, new Vector2(620, 620));
         var emoji = UiKit.Icon("Emoji", area, SpriteKit.EmojiFace(256, EmojiMood.Laughing), centre, Vector2.Zero, new Vector2(340, 340));
         return (area, rays.SceneObject, emoji);
@@ -138,12 +141,12 @@ public static class GameOverPanelBuilder
         var multiplied = UiKit.Label("MultipliedAmount", area, "300", 64, UiPalette.Gold, centre, new Vector2(0, -70), new Vector2(500, 80))
             .WithOutline(UiPalette.GoldDark, 4f);
 
-        var amountArea = UiKit.Element("EarnedAmountArea", group, centre, new Vector2(0, -560), new Vector2(400, 80));
+        var amountArea = UiKit.Element("EarnedAmountArea", group, centre, new Vector2(0, -580), new Vector2(400, 80));
         var amount = UiKit.Label("EarnedAmount", amountArea, "+150", 56, UiPalette.White, centre, Vector2.Zero, new Vector2(400, 80)).WithShadow();
-        var claim = UiKit.Button("ClaimButton", group, "CLAIM", centre, new Vector2(0, -710), new Vector2(600, 170), UiPalette.Positive, fontSize: 72);
+        var claim = UiKit.Button("ClaimButton", group, "CLAIM", centre, new Vector2(0, -730), new Vector2(600, 170), UiPalette.Positive, fontSize: 72);
         UiKit.Icon("VideoIcon", claim.RectTransform(), GameSprites.Video, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(80, 80));
         claim.SceneObject.AddComponent<RewardedButtonBehaviour>();
-        var reject = UiKit.Button("RejectButton", group, "No, thanks", centre, new Vector2(0, -860), new Vector2(420, 100), UiPalette.Glass, fontSize: 44);
+        var reject = UiKit.Button("RejectButton", group, "No, thanks", centre, new Vector2(0, -875), new Vector2(420, 90), UiPalette.Glass, fontSize: 44);
         var adGroup = new AdGroup(area, amountArea, group.SceneObject, amount, claim, needle, start, end);
         return (adGroup, fields, multiplied, reject);
     }

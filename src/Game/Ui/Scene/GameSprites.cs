@@ -173,23 +173,12 @@ public static class GameSprites
                 layers.Add(new SpriteLayer(accent, SdfShape.Box(P(0.5f, 0.6f), new Vector2(0.16f, 0.045f) * s, 0.04f * s)));
                 break;
             case 4:
-                layers.Add(new SpriteLayer(accent, SdfShape.Polygon(SpriteKitStar(P(0.5f, 0.2f), 0.1f * s))));
+                layers.Add(new SpriteLayer(accent, SdfShape.Polygon(SpriteKit.StarPoints(P(0.5f, 0.2f), 0.1f * s, 0.045f * s, 5))));
                 break;
             default:
                 layers.Add(new SpriteLayer(accent, SdfShape.Ring(P(0.5f, 0.58f), 0.26f * s, 0.035f * s).ClippedBy(P(0.5f, 0.66f), -Vector2.UnitY)));
                 break;
         }
         return new ProceduralSprite("Skin" + pattern, size, size, layers);
-    }
-
-    private static Vector2[] SpriteKitStar(Vector2 c, float r)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var angle = MathF.PI * 0.5f + i * MathF.PI / 5f;
-            points[i] = c + (i % 2 == 0 ? r : r * 0.45f) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-        return points;
     }
 }

@@ -116,12 +116,15 @@ public static class InGamePanelBuilder
         sheet.AnchoredPosition = new Vector2(0, SkinShopController.ClosedY);
         var sheetCard = UiKit.Fill("Sheet", sheet, UiPalette.Card, radius: 48);
         sheetCard.RaycastTarget = true;
-        UiKit.Label("Title", sheet, "CHOOSE YOUR SKIN", 52, UiPalette.Ink, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 80));
+        // The strip that stays in view while the sheet is down shows only a grabber.
+        UiKit.Fill("Grabber", UiKit.Element("GrabberArea", sheet, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(140, 14)),
+            UiPalette.CardLine, radius: 7);
+        UiKit.Label("Title", sheet, "CHOOSE YOUR SKIN", 52, UiPalette.Ink, new Vector2(0.5f, 1f), new Vector2(0, -115), new Vector2(900, 80));
 
-        var grid = UiKit.Element("Tiles", sheet, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 480));
+        var grid = UiKit.Element("Tiles", sheet, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(1000, 420));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(220, 220);
-        layout.Spacing = new Vector2(24, 24);
+        layout.CellSize = new Vector2(200, 200);
+        layout.Spacing = new Vector2(24, 20);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 4;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -136,7 +139,7 @@ public static class InGamePanelBuilder
             tile.Color = Color.FromBytes(0xE6, 0xEB, 0xF6);
             var (body, head, accent) = SkinColours[i];
             UiKit.Icon("Picture", tile.RectTransform, GameSprites.SkinBust(192, body, head, accent, i), new Vector2(0.5f, 0.5f), Vector2.Zero,
-                new Vector2(180, 180));
+                new Vector2(164, 164));
             var indicator = UiObjects.Create<Image>("Indicator", tile.RectTransform);
             indicator.RectTransform.StretchToParent();
             indicator.RectTransform.OffsetMin = new Vector2(-8, -8);

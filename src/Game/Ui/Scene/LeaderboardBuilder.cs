@@ -34,11 +34,12 @@ public static class LeaderboardBuilder
         Color.FromBytes(0x7F, 0xE0, 0xD8), Color.FromBytes(0x8F, 0xC7, 0xFF), Color.FromBytes(0xFF, 0x7A, 0xC8),
     ];
 
-    public static LeaderboardTableElement Build(RectTransform parent)
+    /// <param name="anchorY">Where the table's anchor sits in its parent (its anchored position is set by the panel).</param>
+    public static LeaderboardTableElement Build(RectTransform parent, float anchorY = 0.5f, float scale = Scale)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var table = UiKit.Element("Leaderboard", parent, centre, new Vector2(0, 50), TableSize);
-        table.Node.LocalScale = new Vector3(Scale, Scale, 1f);
+        var table = UiKit.Element("Leaderboard", parent, new Vector2(0.5f, anchorY), new Vector2(0, 50), TableSize);
+        table.Node.LocalScale = new Vector3(scale, scale, 1f);
         UiKit.Card("Card", table, centre, Vector2.Zero, TableSize, UiPalette.Card, radius: 22);
 
         var leagueText = UiKit.Label("LeagueName", table, "BRONZE LEAGUE", 30, UiPalette.Ink, new Vector2(0.5f, 1f), new Vector2(0, -26),
@@ -111,7 +112,7 @@ public static class LeaderboardBuilder
         flag.RaycastTarget = false;
         var ring = UiKit.Icon("FlagRing", row, SpriteKit.Ring(64, 5, Color.White), new Vector2(0f, 0.5f), new Vector2(118, 0), new Vector2(36, 36));
         ring.Color = UiPalette.CardLine;
-        var name = UiKit.Label("Name", row, "Player", 24, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(256, 0), new Vector2(240, 40),
+        var name = UiKit.Label("Name", row, "Player", 24, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(266, 0), new Vector2(236, 40),
             alignment: TextAnchor.MiddleLeft, minFontSize: 12f);
 
         var element = row.SceneObject.AddComponent<LeaderboardCompetitorElement>();

@@ -26,13 +26,7 @@ public static class LoadingPanelBuilder
         UiKit.Label("Subtitle", frame, "TEAM BATTLE", 56, UiPalette.White.WithAlpha(0.85f), centre, new Vector2(0, -150), new Vector2(800, 80))
             .WithShadow();
 
-        var spinner = UiKit.Icon("Spinner", frame, GameSprites.SpinnerRing, centre, new Vector2(0, -520), new Vector2(120, 120));
-        spinner.Sprite = Engine.Ui.Sprites.SpriteKit.Ring(160, 16, Engine.Mathematics.Color.White);
-        spinner.Type = ImageType.Filled;
-        spinner.FillMethod = FillMethod.Radial360;
-        spinner.FillAmount = 0.7f;
-        spinner.Color = UiPalette.Gold;
-        spinner.SceneObject.AddComponent<Spinner>();
+        UiKit.Spinner("Spinner", frame, centre, new Vector2(0, -520), 120, UiPalette.Gold);
         UiKit.Label("Loading", frame, "LOADING...", 48, UiPalette.White, centre, new Vector2(0, -640), new Vector2(600, 70)).WithShadow();
         UiKit.Label("Tip", frame, "Drag to dodge. Stand on the ring to catch!", 40, UiPalette.White.WithAlpha(0.7f), new Vector2(0.5f, 0f),
             new Vector2(0, 140), new Vector2(960, 120), bold: false).Wrapping = true;

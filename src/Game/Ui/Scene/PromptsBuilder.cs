@@ -48,6 +48,17 @@ public static class PromptsBuilder
         return prompts;
     }
 
+    /// <summary>Builds the prompts under the managers' own rectangles, registers them and wires them to the backend
+    /// client (<see cref="CommonUiController.Initialize"/>): the one call a composition root needs.</summary>
+    public static GamePrompts BuildAndRegister(PopupManager popups, OverlayManager overlays)
+    {
+        var prompts = Build(popups.SceneObject.GetOrAddComponent<RectTransform>(), overlays.SceneObject.GetOrAddComponent<RectTransform>());
+        Register(popups, overlays, prompts);
+        CommonUiController.Initialize();
+        AdUiController.Initialize();
+        return prompts;
+    }
+
     public static void Register(PopupManager popups, OverlayManager overlays, GamePrompts prompts)
     {
         popups.AddDefinition(CommonContentTypes.UpdateRequiredPopup, prompts.UpdateRequired);
@@ -117,12 +128,7 @@ public static class PromptsBuilder
         UiKit.Fill("Dim", screen, UiPalette.Shade).RaycastTarget = true;
         var frame = GameUiBuilder.Frame(screen);
         var card = UiKit.Card("Card", frame, Centre, Vector2.Zero, new Vector2(520, 420), UiPalette.Glass, radius: 48);
-        var spinner = UiKit.Icon("Spinner", card.RectTransform, SpriteKit.Ring(160, 16, Color.White), Centre, new Vector2(0, 50), new Vector2(150, 150));
-        spinner.Type = ImageType.Filled;
-        spinner.FillMethod = FillMethod.Radial360;
-        spinner.FillAmount = 0.7f;
-        spinner.Color = UiPalette.Gold;
-        spinner.SceneObject.AddComponent<Spinner>();
+        UiKit.Spinner("Spinner", card.RectTransform, Centre, new Vector2(0, 50), 150, UiPalette.Gold);
         UiKit.Label("Text", card.RectTransform, "Loading...", 52, Color.White, Centre, new Vector2(0, -120), new Vector2(440, 80)).WithShadow();
         return screen.SceneObject.AddComponent<LoadingOverlay>();
     }
@@ -133,6 +139,9 @@ public static class PromptsBuilder
         UiKit.Icon("Emblem", card, GameSprites.NoSignal, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(220, 220));
         Title(card, "NO INTERNET", -340);
         Body(card, "Check your connection. The game carries on as soon as you are back on line.", -510, 200);
+        UiKit.Spinner("Spinner", card, new Vector2(0.5f, 0f), new Vector2(-215, 95), 64, UiPalette.Primary);
+        UiKit.Label("Waiting", card, "Waiting for a connection", 38, UiPalette.Primary, new Vector2(0.5f, 0f), new Vector2(70, 95), new Vector2(500, 60),
+            alignment: TextAnchor.MiddleLeft);
         return screen.SceneObject.AddComponent<NoInternetOverlay>();
     }
 

@@ -108,6 +108,8 @@ public static class UiKit
         text.MaxFontSize = fontSize;
         text.MinFontSize = MathF.Min(minFontSize, fontSize);
         text.BestFit = true;
+        // One line unless a builder asks for wrapping: best fit then shrinks a long line instead of breaking it.
+        text.Wrapping = false;
         text.Color = color;
         text.Alignment = alignment;
         text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
@@ -151,6 +153,18 @@ public static class UiKit
         Label(name + "Caption", hit.RectTransform, caption, fontSize, captionColor ?? Color.White, centre, new Vector2(0, 2),
             size - new Vector2(40, 24)).WithShadow(3f);
         return button;
+    }
+
+    /// <summary>A turning open ring: the waiting indicator.</summary>
+    public static Image Spinner(string name, RectTransform parent, Vector2 anchor, Vector2 position, float size, Color color)
+    {
+        var spinner = Icon(name, parent, GameSprites.SpinnerRing, anchor, position, new Vector2(size, size));
+        spinner.Type = ImageType.Filled;
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.FillAmount = 0.7f;
+        spinner.Color = color;
+        spinner.SceneObject.AddComponent<Scene.Spinner>();
+        return spinner;
     }
 
     /// <summary>A picture of fixed size.</summary>
