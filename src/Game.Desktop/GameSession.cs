@@ -106,9 +106,12 @@ internal static class GameSession
                 default:
                     game!.Build(host);
                     game.Scene!.Pause.Audio = audio.Options;
+                    Flow.SROptions.OnStartup();
                     break;
             }
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
+            if (options.FakeCursor)
+                console.Toggled += Ui.FakeCursor.Create(window.SetPointerVisible).OnConsoleToggled;
             if (options.Console)
                 console.Open();
 

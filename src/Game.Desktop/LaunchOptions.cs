@@ -21,6 +21,7 @@ internal sealed record LaunchOptions
           --game-id N            the game's id at that server
           --secret-key-file PATH a file holding the game's secret key for that server
           --console              open the debug console at start (F1 or ` toggles it)
+          --fake-cursor          draw a picture in place of the mouse pointer, for recordings (K, L: other picture; Space: switch)
           --screenshot PATH      save a PNG of the frame after --after seconds, then exit
           --after SECONDS        when to take the screenshot (default 1)
           --seed N               seed the shared random source
@@ -48,6 +49,8 @@ internal sealed record LaunchOptions
     public IReadOnlyList<string> BackendArguments { get; init; } = [];
 
     public bool Console { get; init; }
+
+    public bool FakeCursor { get; init; }
 
     /// <summary>The screen <c>--ui-preview</c> opens.</summary>
     public string? UiPreviewName { get; init; }
@@ -109,6 +112,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--console":
                     options = options with { Console = true };
+                    break;
+                case "--fake-cursor":
+                    options = options with { FakeCursor = true };
                     break;
                 case "--screenshot":
                     var path = Value();

@@ -108,6 +108,17 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Shows or hides the system mouse pointer while it is over the window.</summary>
+    public void SetPointerVisible(bool visible)
+    {
+        if (!_open)
+            return;
+        if (visible)
+            Raylib.ShowCursor();
+        else
+            Raylib.HideCursor();
+    }
+
     public void Dispose()
     {
         if (!_open)
