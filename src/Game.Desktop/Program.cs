@@ -45,6 +45,11 @@ public static class Program
             PlatformLog.Info($"Log: {logPath}");
             return GameSession.Run(options, Path.GetDirectoryName(logPath)!);
         }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             PlatformLog.Error($"The game stopped on an error: {e}");
