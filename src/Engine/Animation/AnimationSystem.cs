@@ -11,8 +11,19 @@ public sealed class AnimationSystem : EngineSystem
     private bool _running;
     private bool _hasHoles;
 
+    /// <summary>Whether anything draws the animated bones of this host; true when made.</summary>
+    /// <remarks>A host with no renderer (a headless run) sets it false: animators whose
+    /// <see cref="Animator.CullingMode"/> is <see cref="AnimatorCullingMode.CullUpdateTransforms"/> then keep their
+    /// states, events and timing exact but write their pose only when something needs it.</remarks>
+    public bool PosesSeen { get; set; } = true;
+
+    /// <summary>Raised for every clip event an animator of this host fires, just before it is sent to the object.</summary>
+    public event Action<Animator, string>? ClipEventFired;
+
     /// <summary>Animators registered, enabled or not.</summary>
     public int AnimatorCount => _animators.Count(a => a is not null);
+
+    internal void OnClipEvent(Animator animator, string name) => ClipEventFired?.Invoke(animator, name);
 
     internal void Register(Animator animator)
     {

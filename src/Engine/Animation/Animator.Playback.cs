@@ -17,6 +17,9 @@ public sealed partial class Animator
     private bool _inTransition;
     private bool _fromSnapshot;
     private bool _hasOutput;
+    private bool _poseStale;
+    private float _currentOverlayWeight;
+    private float _nextOverlayWeight;
     private float _transitionElapsed;
     private float _transitionDuration;
 
@@ -44,13 +47,37 @@ public sealed partial class Animator
             if (_current.State is { ExitState: { } exit } state && !state.Motion.IsLooping && _current.Time >= 1.0)
                 CrossFadeTo(_controller.FindState(exit)!, state.ExitDuration, 0f);
         }
+        _currentOverlayWeight = OverlayWeight(_current);
+        _nextOverlayWeight = _inTransition ? OverlayWeight(_next) : 0f;
+        if (_cullingMode == AnimatorCullingMode.CullUpdateTransforms && _system is { PosesSeen: false } && _pendingEvents.Count == 0)
+        {
+            _poseStale = true;
+        }
+        else
+        {
+            Evaluate();
+            WritePose();
+            _poseStale = false;
+        }
+        FireEvents();
+    }
+
+    /// <summary>Writes the pose of the last pass to the bones now if a culled pass left it unwritten.</summary>
+    /// <remarks>The pose is exactly the one the pass would have written: it is computed from the playback as the pass
+    /// left it (state changes since then write the pending pose first). Code that reads bone poses of a culled
+    /// animator outside its clip events calls this first; it costs nothing when the bones are up to date.</remarks>
+    public void EnsurePoseWritten()
+    {
+        if (!_poseStale)
+            return;
+        _poseStale = false;
         Evaluate();
         WritePose();
-        FireEvents();
     }
 
     private void CrossFadeTo(AnimatorState state, float normalizedDuration, float normalizedTimeOffset)
     {
+        EnsurePoseWritten();
         if (!float.IsFinite(normalizedDuration) || normalizedDuration <= 0f)
         {
             PlayNow(state, normalizedTimeOffset);
@@ -77,6 +104,7 @@ public sealed partial class Animator
 
     private void PlayNow(AnimatorState state, float normalizedTime)
     {
+        EnsurePoseWritten();
         Begin(_current, state, normalizedTime);
         _next.Clear();
         _inTransition = false;
@@ -175,18 +203,23 @@ public sealed partial class Animator
         if (_inTransition)
         {
             if (!_fromSnapshot)
-                EvaluateState(_current, _snapshot);
-            EvaluateState(_next, _target);
+                EvaluateState(_current, _snapshot, _currentOverlayWeight);
+            EvaluateState(_next, _target, _nextOverlayWeight);
             _output.SetBlend(_snapshot, _target, TransitionWeight);
         }
         else
         {
-            EvaluateState(_current, _output);
+            EvaluateState(_current, _output, _currentOverlayWeight);
         }
         _hasOutput = true;
     }
 
-    private void EvaluateState(StatePlayback playback, AnimationPose pose)
+    /// <summary>The overlay's weight of this pass, kept so that a pose written later matches the pass.</summary>
+    private float OverlayWeight(StatePlayback playback) => playback.State?.OverlayClip is null
+        ? 0f
+        : Math.Clamp(GetFloatOrDefault(playback.State.OverlayWeightParameterId), 0f, 1f);
+
+    private void EvaluateState(StatePlayback playback, AnimationPose pose, float overlayWeight)
     {
         var state = playback.State!;
         var motion = state.Motion;
@@ -210,15 +243,11 @@ public sealed partial class Animator
             }
             pose.Normalize();
         }
-        if (state.OverlayClip is { } overlay)
+        if (state.OverlayClip is { } overlay && overlayWeight > 0f)
         {
-            var weight = Math.Clamp(GetFloatOrDefault(state.OverlayWeightParameterId), 0f, 1f);
-            if (weight > 0f)
-            {
-                _scratch.CopyFrom(_rest);
-                overlay.SampleInto(_scratch, overlay.Loop ? time : Math.Clamp(time, 0f, 1f));
-                pose.BlendMasked(_scratch, state.OverlayMask, weight);
-            }
+            _scratch.CopyFrom(_rest);
+            overlay.SampleInto(_scratch, overlay.Loop ? time : Math.Clamp(time, 0f, 1f));
+            pose.BlendMasked(_scratch, state.OverlayMask, overlayWeight);
         }
     }
 
@@ -244,6 +273,7 @@ public sealed partial class Animator
                 if (!IsAlive)
                     break;
                 var name = _pendingEvents[i];
+                _system?.OnClipEvent(this, name);
                 if (!SceneObject.SendMessage(name))
                     PlatformLog.Warning($"[Animator] {SceneObject.Name}: clip event '{name}' has no receiver.");
             }

@@ -25,6 +25,7 @@ public sealed partial class Animator : Behaviour
     private bool[] _written = [];
     private AnimationSystem? _system;
     private float _speed = 1f;
+    private AnimatorCullingMode _cullingMode = AnimatorCullingMode.AlwaysAnimate;
 
     /// <summary>The controller to play; assigning one freezes it, resets the parameters and starts its default state.</summary>
     public AnimatorController? Controller
@@ -32,6 +33,7 @@ public sealed partial class Animator : Behaviour
         get => _controller;
         set
         {
+            EnsurePoseWritten();
             value?.Freeze();
             _controller = value;
             _floats = value is null ? [] : value.Parameters.Select(p => p.DefaultValue).ToArray();
@@ -45,6 +47,18 @@ public sealed partial class Animator : Behaviour
             _fromSnapshot = false;
             if (value?.DefaultState is { } start)
                 Begin(_current, start, 0.0);
+        }
+    }
+
+    /// <summary>Whether the pose may go unwritten while nothing draws the bones; <see cref="AnimatorCullingMode.AlwaysAnimate"/> when made.</summary>
+    public AnimatorCullingMode CullingMode
+    {
+        get => _cullingMode;
+        set
+        {
+            _cullingMode = value;
+            if (value == AnimatorCullingMode.AlwaysAnimate)
+                EnsurePoseWritten();
         }
     }
 
@@ -149,6 +163,13 @@ public sealed partial class Animator : Behaviour
     {
         _system = SceneObject.Scene.Host.GetOrAddSystem<AnimationSystem>();
         _system.Register(this);
+    }
+
+    // A disabled animator leaves its last pose on the bones (a ragdoll starts from it), so a culled one writes it now.
+    protected override void OnDisable()
+    {
+        if (IsAlive)
+            EnsurePoseWritten();
     }
 
     protected override void OnDestroy() => _system?.Unregister(this);

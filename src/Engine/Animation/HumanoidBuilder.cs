@@ -65,6 +65,7 @@ public sealed class HumanoidBuilder
         for (var i = 0; i < HumanBones.Count; i++)
             animator.SetBone((HumanBodyBones)i, body.GetBone((HumanBodyBones)i));
         animator.Controller = Controller ?? HumanoidAnimations.Shared;
+        animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
         body.Animator = animator;
         return body;
     }

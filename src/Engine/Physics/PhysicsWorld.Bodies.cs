@@ -40,6 +40,15 @@ public sealed partial class PhysicsWorld
             ApplyMotion(body);
     }
 
+    internal void ApplySleep(RigidBody rigidBody)
+    {
+        if (rigidBody.Body is not { IsRemoved: false } body)
+            return;
+        body.Jitter.DeactivationTime = TimeSpan.FromSeconds(rigidBody.SleepDelay);
+        if (rigidBody.SleepSpeeds is var (angular, linear))
+            body.Jitter.DeactivationThreshold = (angular, linear);
+    }
+
     internal void ApplyDamping(RigidBody rigidBody)
     {
         if (rigidBody.Body is not { IsRemoved: false } body)
@@ -288,6 +297,7 @@ public sealed partial class PhysicsWorld
         {
             jitter.AffectedByGravity = rigidBody.UseGravity;
             ApplyDamping(rigidBody);
+            ApplySleep(rigidBody);
         }
     }
 

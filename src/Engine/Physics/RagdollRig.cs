@@ -265,6 +265,7 @@ public sealed class RagdollRig
             body.Mass = settings.TotalMass * share;
             body.Drag = settings.Drag;
             body.AngularDrag = settings.AngularDrag;
+            body.SleepDelay = settings.SleepDelay;
             body.IsKinematic = settings.StartKinematic;
             collider.Enabled = !settings.StartKinematic;
             _bodies[bone] = body;

@@ -31,6 +31,11 @@ public sealed record RagdollRigSettings
 
     public float AngularDrag { get; init; } = 1f;
 
+    /// <summary>Seconds a fallen ragdoll must lie still before it sleeps (see <see cref="RigidBody.SleepDelay"/>).</summary>
+    /// <remarks>Shorter than a lone body's second: a ragdoll at rest otherwise costs a dozen bodies and their joints
+    /// every physics step for a second more.</remarks>
+    public float SleepDelay { get; init; } = 0.3f;
+
     /// <summary>The bone whose body receives a push; null takes the chest (or spine, or hips).</summary>
     public HumanBodyBones? ForceBone { get; init; }
 }

@@ -18,6 +18,8 @@ public sealed class RigidBody : Behaviour
     private bool _useGravity = true;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _sleepDelay = DefaultSleepDelay;
+    private (float Angular, float Linear)? _sleepSpeeds;
     private Vector3 _pendingAcceleration;
     private PhysicsWorld? _world;
 
@@ -82,6 +84,38 @@ public sealed class RigidBody : Behaviour
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A drag is finite and not negative.");
             _angularDrag = value;
             _world?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>The <see cref="SleepDelay"/> a body starts with, in seconds.</summary>
+    public const float DefaultSleepDelay = 1f;
+
+    /// <summary>Seconds the body must stay slower than its <see cref="SleepSpeeds"/> before it may fall asleep.</summary>
+    /// <remarks>A body sleeps together with everything it touches or is jointed to, once all of them are settled.
+    /// A short delay lets a body that has come to rest (a fallen ragdoll) stop costing a physics step early.</remarks>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A sleep delay is finite and not negative.");
+            _sleepDelay = value;
+            _world?.ApplySleep(this);
+        }
+    }
+
+    /// <summary>Angular (radians per second) and linear (units per second) speeds below which the body counts as
+    /// settled; null (when made) keeps the physics engine's own.</summary>
+    public (float Angular, float Linear)? SleepSpeeds
+    {
+        get => _sleepSpeeds;
+        set
+        {
+            if (value is var (angular, linear) && (!(angular >= 0f) || !(linear >= 0f) || !float.IsFinite(angular) || !float.IsFinite(linear)))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Sleep speeds are finite and not negative.");
+            _sleepSpeeds = value;
+            _world?.ApplySleep(this);
         }
     }
 

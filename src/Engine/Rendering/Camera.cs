@@ -21,19 +21,42 @@ public sealed class Camera : Behaviour
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>The first active, enabled camera tagged "MainCamera", or null.</summary>
+    /// <remarks>Read every frame by game code, so it allocates nothing while there is at most one such camera;
+    /// with several it walks the scene to return the first in hierarchy order.</remarks>
     public static Camera? Main
     {
         get
         {
             if (!EngineHost.HasCurrent)
                 return null;
-            foreach (var camera in EngineHost.Current.Scene.FindObjectsOfType<Camera>())
+            var host = EngineHost.Current;
+            if (host.GetSystem<CameraRegistry>() is not { } registry)
+                return null;
+            Camera? found = null;
+            foreach (var camera in registry.Enabled)
             {
-                if (camera.IsActiveAndEnabled && camera.SceneObject.CompareTag(MainCameraTag))
-                    return camera;
+                if (!camera.IsActiveAndEnabled || !camera.SceneObject.CompareTag(MainCameraTag))
+                    continue;
+                if (found is not null)
+                    return FirstInHierarchy(host);
+                found = camera;
             }
-            return null;
+            return found;
         }
+    }
+
+    protected override void OnEnable() => SceneObject.Scene.Host.GetOrAddSystem<CameraRegistry>().Enabled.Add(this);
+
+    protected override void OnDisable() => SceneObject.Scene.Host.GetSystem<CameraRegistry>()?.Enabled.Remove(this);
+
+    private static Camera? FirstInHierarchy(EngineHost host)
+    {
+        foreach (var camera in host.Scene.FindObjectsOfType<Camera>())
+        {
+            if (camera.IsActiveAndEnabled && camera.SceneObject.CompareTag(MainCameraTag))
+                return camera;
+        }
+        return null;
     }
 
     public float Aspect => (float)PixelWidth / PixelHeight;

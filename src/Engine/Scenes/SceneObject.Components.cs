@@ -56,8 +56,9 @@ public sealed partial class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Node.Children)
+        for (var i = 0; i < Node.ChildCount; i++)
         {
+            var child = Node.GetChild(i);
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
@@ -99,7 +100,7 @@ public sealed partial class SceneObject
             if (component is T match && !component.IsDestroyed)
                 found.Add(match);
         }
-        foreach (var child in Node.Children)
-            child.SceneObject.CollectInChildren(found, includeInactive);
+        for (var i = 0; i < Node.ChildCount; i++)
+            Node.GetChild(i).SceneObject.CollectInChildren(found, includeInactive);
     }
 }

@@ -114,6 +114,11 @@ public static class JsonUtility
         {
             throw Invalid(type, ex);
         }
+        catch (InvalidOperationException ex)
+        {
+            // A member name that is not text (an escaped lone surrogate, "\uD800") is refused like any other bad JSON.
+            throw new ArgumentException($"Invalid JSON for {type.Name}: {ex.Message}", nameof(json), ex);
+        }
 
         foreach (var (member, value) in assignments)
         {

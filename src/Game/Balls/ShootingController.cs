@@ -116,7 +116,11 @@ public sealed class ShootingController : Behaviour
         if (_isActive)
             Deactivate();
         ball.Initialize();
-        _trajectoryBuilder = new TrajectoryBuilder(ball.Mass, ball.Radius, _trajectoryHitLayer);
+        // The builder keeps its path arrays; a new one per turn would allocate them again, step by step. A throw
+        // still flying reads the old builder's paths, so it keeps that one.
+        if (_trajectoryBuilder is not { } builder || _shootingRoutine is { IsRunning: true } ||
+            !builder.Fits(ball.Mass, ball.Radius, _trajectoryHitLayer))
+            _trajectoryBuilder = new TrajectoryBuilder(ball.Mass, ball.Radius, _trajectoryHitLayer);
         _ball = ball;
         _isActive = true;
     }

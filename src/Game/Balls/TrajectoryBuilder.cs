@@ -61,6 +61,15 @@ public sealed class TrajectoryBuilder
         _staticForce = _ => _staticForceValue;
     }
 
+    /// <summary>Whether this builder predicts exactly as a new one made with these values would, in the current host.</summary>
+    public bool Fits(float mass, float radiusOffset, LayerMask hitLayerMask)
+    {
+        var host = EngineHost.Current;
+        return mass == _mass && MathF.Max(radiusOffset, DefaultOffset) == _offsetRadius && hitLayerMask == _hitLayerMask &&
+               ReferenceEquals(host.GetSystem<PhysicsWorld>(), _world) && _world.Gravity == _gravity &&
+               host.Time.FixedDeltaTime == _fixedDeltaTime;
+    }
+
     public TrajectoryBuilder(float mass, float radiusOffset) : this(mass, radiusOffset, DefaultHitLayerMask)
     {
     }

@@ -46,6 +46,8 @@ public sealed partial class CharacterBehaviour
             var ball = _ball!;
             Node.LookAt(character.Node.Position with { Y = Node.Position.Y });
             var distance = Vector3.Distance(Node.Position, character.Node.Position);
+            // The ball leaves from the hand where it is drawn, also when a headless run skipped writing the pose.
+            _body?.Animator?.EnsurePoseWritten();
             ball.Node.SetParent(null, worldPositionStays: true);
             Tweening.Kill(ball.Node);
             // The ball is no longer this character's to throw: stop predicting paths for it.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Engine.Navigation;
@@ -29,6 +30,7 @@ public sealed partial class CharacterBehaviour : Behaviour
     private BallBaseBehaviour? _ball;
     private CharacterBodyBehaviour? _body;
     private int _currentBallId = -1;
+    private string? _stopDetectionKey;
 
     /// <summary>A ball has been caught (after the catch animation started or the jump landed).</summary>
     public event Action<CharacterBehaviour>? BallCaught;
@@ -72,7 +74,8 @@ public sealed partial class CharacterBehaviour : Behaviour
 
     public Vector3 CurrentDestination => _agent?.Destination ?? Node.Position;
 
-    private string StopDetectionKey => string.Format(StopDetectionKeyFormat, InstanceId);
+    // Made once: it is asked for on every step of a run.
+    private string StopDetectionKey => _stopDetectionKey ??= string.Format(CultureInfo.InvariantCulture, StopDetectionKeyFormat, InstanceId);
 
     /// <summary>Sets the parts the template wires: the hand socket, the shooting controller and the agent.</summary>
     public void SetParts(SceneNode ballParent, ShootingController? shootingController, NavAgent? agent)

@@ -229,6 +229,8 @@ public sealed class RagdollHelper : Behaviour
 
     private void BlendToAnimation()
     {
+        // The blend starts from the animated pose of this frame, which a culled animator may not have written.
+        Animator?.EnsurePoseWritten();
         var time = (float)SceneObject.Scene.Host.Time.Time;
         if (_fallenPoseKnown && time <= ragdollingEndTime + animixToGetUpTransitionTime)
             FaceFallenDirection();

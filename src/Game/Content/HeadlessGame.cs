@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Animation;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Preferences;
@@ -56,6 +57,8 @@ public sealed class HeadlessGame : IDisposable
             InternetConnectionController.ReachabilitySource = new OfflineReachability();
         GameRandom.Seed(seed);
         Host.Screen.SetSize(1080, 1920);
+        // Nothing draws here: humanoids keep their states, events and timing but write their poses only when read.
+        Host.GetOrAddSystem<AnimationSystem>().PosesSeen = false;
         Input = new AutoplayInput(null);
         Host.Input.Source = Input;
         Host.AddSystem(new UiEventSystem());

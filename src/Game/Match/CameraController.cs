@@ -72,8 +72,9 @@ public sealed class CameraController : Behaviour
     public static SceneNode FindCameraTarget(SceneNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        foreach (var child in node.Children)
+        for (var i = 0; i < node.ChildCount; i++)
         {
+            var child = node.GetChild(i);
             if (child.SceneObject.CompareTag(CameraTargetTag))
                 return child;
         }

@@ -15,8 +15,7 @@ internal static class SessionDataReader
         using var document = JsonFieldReader.Parse(Field, text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object
-            || !root.TryGetProperty("impressionDataList", out var list)
-            || list.ValueKind != JsonValueKind.Array)
+            || JsonFieldReader.Property(root, Field, "the document", "impressionDataList") is not { ValueKind: JsonValueKind.Array } list)
             throw FormFields.Invalid(Field, "must be an object with the array \"impressionDataList\"");
         if (list.GetArrayLength() > ProtocolLimits.MaxSessionRecords)
             throw FormFields.Invalid(Field, $"must hold at most {ProtocolLimits.MaxSessionRecords} records");

@@ -29,8 +29,9 @@ public abstract class LayoutGroup : Behaviour
     {
         var rect = RectTransform.Rect;
         _children.Clear();
-        foreach (var child in Node.Children)
+        for (var i = 0; i < Node.ChildCount; i++)
         {
+            var child = Node.GetChild(i);
             if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<RectTransform>() is { } childRect)
                 _children.Add(childRect);
         }

@@ -35,13 +35,15 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var shared = (Axis(inner, main) - Spacing * (children.Count - 1)) / children.Count;
 
         var total = Spacing * (children.Count - 1);
-        foreach (var child in children)
-            total += controlMain && expandMain ? shared : Axis(child.Rect.Size, main);
+        // Index loops: the children come as an interface, whose enumerator would be allocated every layout.
+        for (var i = 0; i < children.Count; i++)
+            total += controlMain && expandMain ? shared : Axis(children[i].Rect.Size, main);
 
         var start = new Vector2(Padding.Left, Padding.Top);
         var cursor = Axis(start, main) + (Axis(inner, main) - total) * Fraction(main);
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var childSize = child.Rect.Size;
             var along = controlMain && expandMain ? MathF.Max(0f, shared) : Axis(childSize, main);
             var across = controlCross ? MathF.Max(0f, Axis(inner, cross)) : Axis(childSize, cross);

@@ -34,6 +34,10 @@ public sealed class AutoplayPilot : Behaviour
     public const float CatchArrivalLead = 0.1f;
 
     private readonly List<Incoming> _incoming = new();
+    private readonly Predicate<Incoming> _landedLongAgo;
+    private double _now;
+
+    public AutoplayPilot() => _landedLongAgo = LandedLongAgo;
     private Random _random = new(1);
     private AutoplayInput? _input;
     private Vector2 _fingerBase;
@@ -56,6 +60,9 @@ public sealed class AutoplayPilot : Behaviour
     /// <summary>Seeds the pilot's own choices.</summary>
     public void Seed(int seed) => _random = new Random(seed);
 
+    /// <summary>Made once: a lambda over the frame's time would be allocated every frame.</summary>
+    private bool LandedLongAgo(Incoming incoming) => _now > incoming.LandsAt + 0.5f;
+
     protected override void OnEnable() => ShootingController.BallThrown += OnBallThrown;
 
     protected override void OnDisable()
@@ -70,7 +77,8 @@ public sealed class AutoplayPilot : Behaviour
             return;
         var time = SceneObject.Scene.Host.Time;
         _tapCooldown -= time.UnscaledDeltaTime;
-        _incoming.RemoveAll(i => time.Time > i.LandsAt + 0.5f);
+        _now = time.Time;
+        _incoming.RemoveAll(_landedLongAgo);
 
         if (Nav.Panel?.ActivePanelView is { ContentType: GameContentTypes.GameOverPanel } panel)
         {
