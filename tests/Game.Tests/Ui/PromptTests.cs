@@ -56,6 +56,27 @@ public sealed class PromptTests : IDisposable
     }
 
     [Fact]
+    public void TrackingPrompt_Allow_StopsTheGlowAndWaitsForTheAnswerWithItsButtonsOff()
+    {
+        using var ui = new UiSceneFixture();
+        var scene = ui.BuildScene();
+        var prompt = scene.Prompts.Tracking;
+        scene.Overlays.Open(new IDFAAuthorizationOverlayParams(true, true));
+        ui.RunFor(0.45);
+        var glow = prompt.SceneObject.GetComponentsInChildren<Engine.Ui.Elements.Image>().Single(i => i.SceneObject.Name == "Glow");
+        Assert.InRange(glow.Alpha, 0f, 0.99f);
+
+        prompt.AllowButton!.Press();
+        ui.RunFor(1.0);
+
+        Assert.Equal(1f, glow.Alpha);
+        Assert.False(prompt.AllowButton.Interactable);
+        Assert.False(prompt.LaterButton!.Interactable);
+        Assert.True(prompt.SceneObject.ActiveSelf);
+        Assert.True(KesGmIDFAController.IDFAAuthorizationRequested);
+    }
+
+    [Fact]
     public void TrackingPrompt_RequestedWhileTheLoadingOverlayShows_OpensWhenItCloses()
     {
         using var ui = new UiSceneFixture();
