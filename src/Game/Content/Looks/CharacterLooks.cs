@@ -40,7 +40,16 @@ public static class CharacterLooks
     public static Material TeamMaterial(Team team) => new($"{team} team", TeamColor(team)) { Specular = 0.1f };
 
     /// <summary>A new material in a darker shade of the team's colour, for limbs and trims.</summary>
-    public static Material TeamShadeMaterial(Team team) => new($"{team} team shade", (TeamColor(team) * 0.68f) with { A = 1f });
+    public static Material TeamShadeMaterial(Team team) => new($"{team} team shade", Shaded(TeamColor(team)));
+
+    /// <summary>A new material in the darker shade of <paramref name="material"/>'s colour, as glossy as it is.</summary>
+    public static Material ShadeOf(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        return new Material($"{material.Name} shade", Shaded(material.Color)) { Specular = material.Specular };
+    }
+
+    private static Color Shaded(Color color) => (color * 0.68f) with { A = 1f };
 
     /// <summary>Adds the player's marker under <paramref name="character"/> (whose node stands on the ground): a white
     /// ring at the feet and a flat white arrow with a dark rim, pointing down at the head from above the health bar.
