@@ -43,4 +43,20 @@ public sealed class FieldFramingTests
         var wide = FieldFraming.Fit(Eye, Turn, Corners, 1280f / 720f, 1.5f);
         Assert.True(tall > wide + 10f, $"tall {tall}, wide {wide}");
     }
+
+    [Fact]
+    public void Aim_TipsTheViewUntilThePointsSitEvenlyAboutItsLineOfSight_KeepingItsHeading()
+    {
+        var turned = FieldFraming.Aim(Eye, Turn, Corners, topMarginDegrees: 0f, bottomMarginDegrees: 0f);
+
+        var elevations = Corners.Select(c =>
+        {
+            var local = Vector3.Transform(c - Eye, Quaternion.Inverse(turned));
+            return MathF.Atan2(local.Y, local.Z) * 180f / MathF.PI;
+        }).ToList();
+        Assert.InRange(elevations.Max() + elevations.Min(), -0.05f, 0.05f);
+        var forward = Vector3.Transform(Vector3.UnitZ, turned);
+        Assert.InRange(forward.X, -1e-4f, 1e-4f);
+        Assert.True(forward.Z > 0f && forward.Y < 0f, $"forward {forward}");
+    }
 }
