@@ -59,4 +59,32 @@ public sealed class FieldFramingTests
         Assert.InRange(forward.X, -1e-4f, 1e-4f);
         Assert.True(forward.Z > 0f && forward.Y < 0f, $"forward {forward}");
     }
+
+    [Fact]
+    public void FollowingViewKeptToTheMiddle_FollowsItsTargetUpAndDownTheField_NotSideways()
+    {
+        using var host = new Engine.Hosting.EngineHost();
+        var eye = new Engine.Scenes.SceneObject("Main Camera");
+        eye.AddComponent<Engine.Rendering.Camera>();
+        eye.AddComponent<Engine.Rendering.CameraRig>();
+        var cameras = new Engine.Scenes.SceneObject("Cameras");
+        var viewObject = new Engine.Scenes.SceneObject("Center view");
+        viewObject.Node.SetParent(cameras.Node, worldPositionStays: false);
+        var view = viewObject.AddComponent<Engine.Rendering.VirtualCamera>();
+        view.FollowOffset = new Vector3(0f, 14f, -12f);
+        var framing = viewObject.AddComponent<FieldFraming>();
+        framing.View = view;
+        framing.Points = Corners;
+        framing.ReferencePosition = Eye;
+        framing.KeepToTheMiddle = true;
+        viewObject.Node.Rotation = Turn;
+        var player = new Engine.Scenes.SceneObject("Player");
+        view.Follow = player.Node;
+
+        player.Node.Position = new Vector3(3.5f, 0f, -4f);
+        host.RunFor(0.2);
+
+        Assert.Equal(new Vector3(0f, 14f, -16f), view.Node.Position);
+        Assert.True(framing.View.FieldOfView is > FieldFraming.MinFieldOfView and < FieldFraming.MaxFieldOfView);
+    }
 }

@@ -12,6 +12,8 @@ namespace Game.Content.Levels;
 public sealed class FieldFraming : Behaviour
 {
     private float _fittedAspect = float.NaN;
+    private SceneNode? _followed;
+    private SceneNode? _steady;
 
     /// <summary>The view whose field of view is set.</summary>
     public VirtualCamera? View { get; set; }
@@ -20,6 +22,10 @@ public sealed class FieldFraming : Behaviour
     public IReadOnlyList<Vector3> Points { get; set; } = [];
 
     public Vector3 ReferencePosition { get; set; }
+
+    /// <summary>Whether a following view keeps to the field's middle line, following its target only up and down the
+    /// field: the fitted width already shows both sides, and a sideways follow would push one of them out.</summary>
+    public bool KeepToTheMiddle { get; set; }
 
     /// <summary>Degrees kept free beyond the outermost point to the left and right.</summary>
     public float MarginDegrees { get; set; } = 1.5f;
@@ -35,6 +41,8 @@ public sealed class FieldFraming : Behaviour
 
     protected override void LateUpdate()
     {
+        if (KeepToTheMiddle)
+            SteadyFollow();
         var screen = SceneObject.Scene.Host.Screen;
         if (View is null || Points.Count == 0 || screen.Width <= 0 || screen.Height <= 0)
             return;
@@ -46,6 +54,27 @@ public sealed class FieldFraming : Behaviour
         var rotation = Aim(ReferencePosition, View.Node.Rotation, Points, topMarginDegrees: 2f, bottomMarginDegrees: 0f);
         View.Node.Rotation = rotation;
         View.FieldOfView = Fit(ReferencePosition, rotation, Points, aspect, MarginDegrees, TopMargin, BottomMargin);
+    }
+
+    private void SteadyFollow()
+    {
+        if (View is null)
+            return;
+        if (_steady is null)
+        {
+            // Beside the view, under its still parent, so it goes when the level goes.
+            _steady = new SceneObject(SceneObject.Name + " steady target").Node;
+            _steady.SetParent(Node.Parent, worldPositionStays: false);
+        }
+        if (View.Follow is { } follow && follow != _steady)
+        {
+            _followed = follow;
+            View.Follow = _steady;
+        }
+        if (_followed is { SceneObject.IsAlive: true } followed)
+            _steady.Position = followed.Position with { X = ReferencePosition.X };
+        else if (View.Follow == _steady)
+            View.Follow = null;
     }
 
     /// <summary><paramref name="rotation"/> tipped up or down about its own horizontal axis until the points, with their

@@ -32,7 +32,7 @@ public static partial class LevelBuilder
         // behind the player may leave the picture.
         var spawnZ = level.HomeSpawns.Count > 0 ? level.HomeSpawns[0][1] : -level.Length / 2f + 2.5f;
         var followed = new System.Numerics.Vector3(0f, CameraTargetHeight, spawnZ);
-        Frame(center, followed + offset, FieldCorners(level, spawnZ - 3f));
+        Frame(center, followed + offset, FieldCorners(level, spawnZ - 3f)).KeepToTheMiddle = true;
 
         var cameraController = cameras.SceneObject.AddComponent<CameraController>();
         cameraController.Cameras[CameraController.CameraType.LevelStart] = start;
@@ -60,12 +60,13 @@ public static partial class LevelBuilder
     // Heads of the far side's characters, over the far wall when seen from behind the near end.
     private const float HeadHeight = 2.2f;
 
-    private static void Frame(VirtualCamera view, System.Numerics.Vector3 referencePosition, System.Numerics.Vector3[] points)
+    private static FieldFraming Frame(VirtualCamera view, System.Numerics.Vector3 referencePosition, System.Numerics.Vector3[] points)
     {
         var framing = view.SceneObject.AddComponent<FieldFraming>();
         framing.View = view;
         framing.ReferencePosition = referencePosition;
         framing.Points = points;
+        return framing;
     }
 
     /// <summary>The outer corners of the field's walls, at the ground and at the wall tops, and the far side's heads,
