@@ -35,3 +35,36 @@ for after in 6 12 20; do
         --screenshot "$out/game-$after.png" --after "$after" >/dev/null
     echo "$out/game-$after.png"
 done
+
+# An aimed throw: the path line and its landing marker. The autopilot's player aims whenever it holds a ball, but
+# when that is depends on the machine's speed, so pictures are taken at a few moments and the first one that shows
+# the landing marker's orange (a fair share of the picture) is kept. Needs python3 and a PNG-to-PPM `convert`.
+marker_share() {
+    convert "$1" ppm:- | python3 -c '
+import sys
+data = sys.stdin.buffer.read()
+magic, width, height, maxval, pixels = data.split(maxsplit=4)
+total = int(width) * int(height)
+hits = sum(1 for i in range(0, total * 3, 3)
+           if pixels[i] > 225 and 70 < pixels[i + 1] < 125 and pixels[i + 2] < 70)
+print(hits * 1000 // total)'
+}
+aim=""
+if command -v python3 >/dev/null && command -v convert >/dev/null; then
+    for after in 4 5 6 7 8 10 12; do
+        XDG_DATA_HOME="$data/aim-$after" xvfb-run -a -s "-screen 0 1920x1200x24" dotnet "$game" --autoplay --mute --size "$size" --seed 3 \
+            --screenshot "$out/aim-try.png" --after "$after" >/dev/null
+        # Per mille of the picture in the marker's colour: a shown marker covers a few, the rest of level 1 none.
+        if [ "$(marker_share "$out/aim-try.png")" -ge 2 ]; then
+            mv "$out/aim-try.png" "$out/aim.png"
+            aim="$out/aim.png"
+            break
+        fi
+    done
+    rm -f "$out/aim-try.png"
+fi
+if [ -n "$aim" ]; then
+    echo "$aim"
+else
+    echo "screenshots.sh: no picture of an aimed throw (none of the moments showed the landing marker, or python3/convert is missing)." >&2
+fi

@@ -40,6 +40,7 @@ public class BallBaseBehaviour : Behaviour
     public bool IsActive { get; protected set; }
 
     /// <summary>Set when a flight starts; cleared on ground contact, a catch or disposal.</summary>
+    /// <remarks>The ball's trail plays exactly while this is set.</remarks>
     public bool IsFlying { get; protected set; }
 
     /// <summary>Set on ground contact; cleared on a catch.</summary>
@@ -108,6 +109,7 @@ public class BallBaseBehaviour : Behaviour
         {
             if (_rigidbody is not null && _rigidbody.IsAlive)
                 _rigidbody.IsKinematic = true;
+            _particleBehaviour?.Stop(BallParticle.Trail);
             _particleBehaviour?.Dispose();
         }
         IsActive = false;
@@ -141,6 +143,7 @@ public class BallBaseBehaviour : Behaviour
             return;
         IsFlying = false;
         IsGrounded = true;
+        _particleBehaviour?.Stop(BallParticle.Trail);
         Grounded?.Invoke(this);
     }
 
@@ -163,6 +166,9 @@ public class BallBaseBehaviour : Behaviour
             completed = true;
         yield return WaitUntilWhileActive(() => completed || !IsFlying);
         Tweening.Kill(Node);
+        // A flight that goes on into its next segment keeps its trail; one that ended for any reason leaves none.
+        if (!IsActive || !IsFlying)
+            _particleBehaviour?.Stop(BallParticle.Trail);
         onComplete?.Invoke(completed && IsActive && IsFlying);
     }
 

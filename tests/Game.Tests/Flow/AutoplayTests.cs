@@ -7,7 +7,7 @@ public sealed class AutoplayTests
 {
     /// <summary>The state hash of three autoplayed levels with seed 7. Update it on purpose when the game's rules,
     /// levels or the pilot change, never to hide a fault.</summary>
-    private const string GoldenHash = "48dcf6409c39c43f8b6f0634fac8a0d6";
+    private const string GoldenHash = "1ec65e474eb92322688fb48ca1ab29da";
 
     private static (List<string> Lines, string Hash) Play(int seed, int levels)
     {

@@ -50,7 +50,9 @@ public sealed class CharacterLooksTests : IDisposable
             _host.Tick(1 / 60.0);
             heights.Add(arrow.Position.Y);
         }
-        Assert.True(heights.Min() > 1.9f, "the arrow floats over the head");
+        // The bar floats about 0.35 m either side of its point as the game camera sees it; the arrow's tip stays clear.
+        var barHeight = new SceneObject("Bar").AddComponent<Game.Ui.HealthBar>()._followOffset.Y;
+        Assert.True(heights.Min() > barHeight + 0.4f, $"the arrow floats over the health bar, lowest at {heights.Min()}");
         Assert.True(heights.Max() - heights.Min() > 0.05f, "the arrow bobs");
 
         // Turning the character leaves the arrow facing the camera side.

@@ -87,6 +87,7 @@ public static class CharacterTemplates
 
         var body = root.AddComponent<CharacterBodyBehaviour>();
         body.SetModel(humanoid.Body);
+        root.AddComponent<LimbShade>().SetBody(humanoid.Body);
         var character = root.AddComponent<CharacterBehaviour>();
         character.SetParts(humanoid.Body.BallSocket, shooting, agent);
         return root;

@@ -13,7 +13,7 @@ namespace Game.Content.Looks;
 /// one ball's material leaves the others alone. A model is built for a ball of the given radius, centred on its
 /// parent. The skull's face and the pumpkin's grin look back along the parent's −Z and up, toward the game camera
 /// behind and above the player's side, so an unturned ball shows its face in flight both ways; the football's long
-/// axis is the parent's Z, its laces on top.
+/// axis is the parent's Z, its laces on top, and turns along the flight while the ball flies.
 /// </remarks>
 public static class BallLooks
 {
@@ -80,6 +80,7 @@ public static class BallLooks
                 break;
             case BallType.Football:
                 LookParts.Mesh("Football", node, Vector3.Zero, BallMeshes.Football, Painted(type, specular: 0.25f));
+                model.AddComponent<FlightHeading>();
                 break;
             default:
                 LookParts.Mesh(type.ToString(), node, Vector3.Zero, BallMeshes.Sphere,

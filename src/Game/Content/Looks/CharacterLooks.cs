@@ -21,12 +21,13 @@ public static class CharacterLooks
     public const string MarkerName = "Player marker";
 
     private static readonly Lazy<MeshData> RingMesh = new(() => MeshShapes.Ring("Player ring", 0.48f, 0.62f, 48));
-    private static readonly Lazy<MeshData> ArrowHeadMesh = new(() => MeshShapes.Prism("Player arrow head", ArrowHead, 0.07f));
-    private static readonly Lazy<MeshData> ArrowShaftMesh = new(() => MeshShapes.Prism("Player arrow shaft", ArrowShaft, 0.07f));
+    private static readonly Lazy<MeshData> ArrowMesh = new(() => MeshShapes.Prism("Player arrow", ArrowOutline(1f), 0.06f));
+    private static readonly Lazy<MeshData> ArrowEdgeMesh = new(() => MeshShapes.Prism("Player arrow edge", ArrowOutline(1.22f), 0.02f));
 
-    // A flat arrow pointing down, its tip at the origin.
-    private static readonly Vector2[] ArrowHead = [new(-0.3f, 0.3f), new(0f, 0f), new(0.3f, 0.3f)];
-    private static readonly Vector2[] ArrowShaft = [new(-0.1f, 0.28f), new(0.1f, 0.28f), new(0.1f, 0.6f), new(-0.1f, 0.6f)];
+    /// <summary>Metres from the ground to the arrow's tip: clear above the health bar that floats over the head.</summary>
+    public const float ArrowTipHeight = 2.95f;
+
+    private static readonly Color ArrowEdgeColor = new(0.09f, 0.12f, 0.2f);
 
     public static Color TeamColor(Team team) => team switch
     {
@@ -39,14 +40,24 @@ public static class CharacterLooks
     public static Material TeamMaterial(Team team) => new($"{team} team", TeamColor(team)) { Specular = 0.1f };
 
     /// <summary>A new material in a darker shade of the team's colour, for limbs and trims.</summary>
-    public static Material TeamShadeMaterial(Team team) => new($"{team} team shade", (TeamColor(team) * 0.68f) with { A = 1f });
+    public static Material TeamShadeMaterial(Team team) => new($"{team} team shade", Shaded(TeamColor(team)));
+
+    /// <summary>A new material in the darker shade of <paramref name="material"/>'s colour, as glossy as it is.</summary>
+    public static Material ShadeOf(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        return new Material($"{material.Name} shade", Shaded(material.Color)) { Specular = material.Specular };
+    }
+
+    private static Color Shaded(Color color) => (color * 0.68f) with { A = 1f };
 
     /// <summary>Adds the player's marker under <paramref name="character"/> (whose node stands on the ground): a white
-    /// ring at the feet and a flat white arrow bobbing over the head. Adding it again does nothing.</summary>
+    /// ring at the feet and a flat white arrow with a dark rim, pointing down at the head from above the health bar.
+    /// Adding it again does nothing.</summary>
     /// <remarks>The arrow's face looks toward −Z and up, where the game camera stands behind the player's side; it keeps
     /// that heading whichever way the character turns.</remarks>
     /// <returns>The marker's root object.</returns>
-    public static SceneObject AddPlayerMarker(SceneObject character, float headHeight = 2.15f)
+    public static SceneObject AddPlayerMarker(SceneObject character, float tipHeight = ArrowTipHeight)
     {
         ArgumentNullException.ThrowIfNull(character);
         for (var i = 0; i < character.Node.ChildCount; i++)
@@ -57,11 +68,26 @@ public static class CharacterLooks
         var marker = LookParts.Child(MarkerName, character.Node, Vector3.Zero);
         var white = new Material("Player marker", Color.White) { Unlit = true };
         LookParts.Mesh("Ring", marker.Node, new Vector3(0f, 0.03f, 0f), RingMesh.Value, white, castShadows: false);
-        var arrow = LookParts.Child("Arrow", marker.Node, new Vector3(0f, headHeight, 0f));
-        var arrowMaterial = new Material("Player arrow", Color.White) { Emission = new Color(0.3f, 0.3f, 0.3f), Specular = 0.3f };
-        LookParts.Mesh("Head", arrow.Node, Vector3.Zero, ArrowHeadMesh.Value, arrowMaterial, castShadows: false);
-        LookParts.Mesh("Shaft", arrow.Node, Vector3.Zero, ArrowShaftMesh.Value, arrowMaterial, castShadows: false);
+        var arrow = LookParts.Child("Arrow", marker.Node, new Vector3(0f, tipHeight, 0f));
+        LookParts.Mesh("Face", arrow.Node, Vector3.Zero, ArrowMesh.Value, white, castShadows: false);
+        // A dark rim just behind the face keeps the white arrow readable over pale grounds and skies.
+        var edge = new Material("Player arrow edge", ArrowEdgeColor) { Unlit = true };
+        LookParts.Mesh("Edge", arrow.Node, new Vector3(0f, 0f, 0.03f), ArrowEdgeMesh.Value, edge, castShadows: false);
         marker.AddComponent<PlayerMarkerMotion>().Arrow = arrow.Node;
         return marker;
+    }
+
+    /// <summary>A flat arrow pointing down (a wide head under a short shaft), its tip at the origin, grown by
+    /// <paramref name="scale"/> about the middle of the head so that a larger copy rims a smaller one evenly.</summary>
+    /// <remarks>Counter-clockwise from the tip; every corner is seen from the tip, so the fan the prism makes is sound.</remarks>
+    private static Vector2[] ArrowOutline(float scale)
+    {
+        Vector2[] corners =
+        [
+            new(0f, 0f), new(0.42f, 0.4f), new(0.15f, 0.4f), new(0.15f, 0.78f),
+            new(-0.15f, 0.78f), new(-0.15f, 0.4f), new(-0.42f, 0.4f),
+        ];
+        var centre = new Vector2(0f, 0.3f);
+        return Array.ConvertAll(corners, c => centre + (c - centre) * scale);
     }
 }

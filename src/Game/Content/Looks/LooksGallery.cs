@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Balls;
+using Game.Content.Characters;
 using Game.Characters;
 using Game.Match;
 
@@ -107,10 +108,16 @@ public static class LooksGallery
         var builder = new HumanoidCharacterBuilder();
         var facingAway = Quaternion.Identity;
         var facingCamera = Rotations.Euler(0f, 180f, 0f);
-        var player = builder.Build("Home player", CharacterLooks.TeamMaterial(Team.Home), new Vector3(-1.1f, 0f, -1.9f), facingAway);
+        var player = Dressed(builder.Build("Home player", CharacterLooks.TeamMaterial(Team.Home), new Vector3(-1.1f, 0f, -1.9f), facingAway));
         CharacterLooks.AddPlayerMarker(player.Root);
-        builder.Build("Home mate", CharacterLooks.TeamMaterial(Team.Home), new Vector3(1.3f, 0f, -1.5f), facingAway);
-        builder.Build("Away 1", CharacterLooks.TeamMaterial(Team.Away), new Vector3(-0.4f, 0f, 5.8f), facingCamera);
-        builder.Build("Away 2", CharacterLooks.TeamMaterial(Team.Away), new Vector3(2.4f, 0f, 6.4f), facingCamera);
+        Dressed(builder.Build("Home mate", CharacterLooks.TeamMaterial(Team.Home), new Vector3(1.3f, 0f, -1.5f), facingAway));
+        Dressed(builder.Build("Away 1", CharacterLooks.TeamMaterial(Team.Away), new Vector3(-0.4f, 0f, 5.8f), facingCamera));
+        Dressed(builder.Build("Away 2", CharacterLooks.TeamMaterial(Team.Away), new Vector3(2.4f, 0f, 6.4f), facingCamera));
+    }
+
+    private static HumanoidCharacter Dressed(HumanoidCharacter character)
+    {
+        character.Root.AddComponent<LimbShade>().SetBody(character.Body);
+        return character;
     }
 }

@@ -19,10 +19,10 @@ public sealed class PlayerMarkerMotion : Behaviour
     public float BobsPerSecond { get; set; } = 1.4f;
 
     /// <summary>Degrees the arrow rocks to each side about the vertical.</summary>
-    public float RockDegrees { get; set; } = 18f;
+    public float RockDegrees { get; set; } = 10f;
 
     /// <summary>Degrees the arrow's face leans back from upright, toward a camera above.</summary>
-    public float LeanDegrees { get; set; } = 40f;
+    public float LeanDegrees { get; set; } = 45f;
 
     protected override void Start()
     {
