@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Match;
+using Engine.Ui.Events;
 using Game.Ui;
 
 namespace Game.Tests.Ui;
@@ -80,6 +81,28 @@ public sealed class InGameElementTests
         var expected = camera.WorldToScreenPoint(player.Node.Position + bar._followOffset);
         Assert.Equal(expected.X, bar.Node.Position.X, 0.5f);
         Assert.Equal(expected.Y, bar.Node.Position.Y, 0.5f);
+    }
+
+    [Fact]
+    public void HealthBar_OverThePlayer_LetsTheSteeringPressThrough()
+    {
+        using var ui = new UiSceneFixture(540, 960);
+        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.Node.Position = new Vector3(0, 5, -10);
+        cameraObject.Node.LookAt(Vector3.Zero);
+        var scene = ui.BuildScene();
+        scene.Panels.Open(Game.Flow.GameContentTypes.InGamePanel);
+        var bar = scene.GamePanels.InGame.HealthBar!;
+        var player = new SceneObject("Player");
+        bar.Initialize(player.Node, camera);
+        ui.RunFor(0.5);
+        Assert.True(bar.IsShown);
+
+        var hit = ui.Host.GetSystem<UiEventSystem>()!.Raycast(new Vector2(bar.Node.Position.X, bar.Node.Position.Y));
+
+        // A press on the bar that follows the player belongs to the touch surface under it, which steers the player.
+        Assert.False(hit.IsValid && hit.Graphic!.Node.IsChildOf(bar.Node), $"the health bar took the press ({hit.Graphic?.SceneObject.Name})");
     }
 
     [Fact]

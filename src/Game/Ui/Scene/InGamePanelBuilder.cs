@@ -46,6 +46,7 @@ public static class InGamePanelBuilder
         UiKit.Label("MatchmakingText", matchmaking.RectTransform, "MATCHMAKING...", 60, UiPalette.White, centre, new Vector2(50, 0), new Vector2(560, 100))
             .WithShadow();
         matchmakingHolder.SceneObject.SetActive(false);
+        UiKit.PassPressesThrough(matchmakingHolder);
 
         var damage = UiKit.Label("DamageAmount", frame, "-50", 80, UiPalette.Danger, centre, new Vector2(0, 120), new Vector2(300, 110))
             .WithOutline(Color.White, 5f);
@@ -100,6 +101,7 @@ public static class InGamePanelBuilder
         var bar = holder.SceneObject.AddComponent<HealthBar>();
         bar.Bind(fill, content.SceneObject, new Vector3(0f, 2.4f, 0f));
         content.SceneObject.SetActive(false);
+        UiKit.PassPressesThrough(holder);
         return bar;
     }
 

@@ -79,6 +79,14 @@ public static class UiKit
         return card;
     }
 
+    /// <summary>Lets presses through every picture under <paramref name="root"/>: elements shown over the field must
+    /// never take the drag that steers the player.</summary>
+    public static void PassPressesThrough(RectTransform root)
+    {
+        foreach (var graphic in root.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.RaycastTarget = false;
+    }
+
     /// <summary>A rounded panel filling its parent with a margin (no shadow).</summary>
     public static Image Fill(string name, RectTransform parent, Color color, int radius = 0, float margin = 0f)
     {
