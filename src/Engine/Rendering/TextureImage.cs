@@ -35,23 +35,18 @@ public sealed class TextureImage
     public ReadOnlySpan<byte> Pixels => _pixels;
 
     /// <summary>Paints each pixel with the colour <paramref name="paint"/> gives at its centre's texture coordinate.</summary>
+    /// <remarks>Rows are painted on several threads at once, so <paramref name="paint"/> must be a pure function of
+    /// its coordinate (reading only data that does not change); the picture is then the same as painted row by row.</remarks>
     public static TextureImage Paint(string name, int width, int height, Func<float, float, Color> paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
         var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            var v = (y + 0.5f) / height;
-            for (var x = 0; x < width; x++)
-            {
-                var color = paint((x + 0.5f) / width, v);
-                var i = (y * width + x) * 4;
-                pixels[i] = ToByte(color.R);
-                pixels[i + 1] = ToByte(color.G);
-                pixels[i + 2] = ToByte(color.B);
-                pixels[i + 3] = ToByte(color.A);
-            }
-        }
+        // Large pictures (ball skins) take tens of milliseconds each on one core at start-up.
+        if ((long)width * height >= ParallelPixelCount)
+            Parallel.For(0, height, y => PaintRow(pixels, width, height, y, paint));
+        else
+            for (var y = 0; y < height; y++)
+                PaintRow(pixels, width, height, y, paint);
         return new TextureImage(name, width, height, pixels);
     }
 
@@ -64,6 +59,22 @@ public sealed class TextureImage
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(y, Height);
         var i = (y * Width + x) * 4;
         return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    private const int ParallelPixelCount = 16 * 1024;
+
+    private static void PaintRow(byte[] pixels, int width, int height, int y, Func<float, float, Color> paint)
+    {
+        var v = (y + 0.5f) / height;
+        for (var x = 0; x < width; x++)
+        {
+            var color = paint((x + 0.5f) / width, v);
+            var i = (y * width + x) * 4;
+            pixels[i] = ToByte(color.R);
+            pixels[i + 1] = ToByte(color.G);
+            pixels[i + 2] = ToByte(color.B);
+            pixels[i + 3] = ToByte(color.A);
+        }
     }
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
