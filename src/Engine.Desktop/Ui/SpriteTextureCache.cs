@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Ui.Sprites;
 using Raylib_cs;
 
@@ -60,20 +61,31 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private static unsafe Texture2D Upload(SpritePixels pixels)
     {
-        var rgba = (byte[])pixels.Rgba.Clone();
-        AlphaBleed.Apply(rgba, pixels.Width, pixels.Height);
+        // The bled copy lives only until the driver has it: a pooled buffer, so re-uploading a swept sprite allocates nothing.
+        var length = pixels.Rgba.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
         Texture2D texture;
-        fixed (byte* data = rgba)
+        try
         {
-            var image = new Image
+            var rgba = buffer.AsSpan(0, length);
+            pixels.Rgba.CopyTo(rgba);
+            AlphaBleed.Apply(rgba, pixels.Width, pixels.Height);
+            fixed (byte* data = rgba)
             {
-                Data = data,
-                Width = pixels.Width,
-                Height = pixels.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+                var image = new Image
+                {
+                    Data = data,
+                    Width = pixels.Width,
+                    Height = pixels.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         // Canvases are usually drawn smaller than their reference size: mipmaps keep shrunk sprites smooth.
         Raylib.GenTextureMipmaps(ref texture);
