@@ -59,10 +59,18 @@ public sealed class TextureImage
         var painted = new Lazy<byte[]>(() =>
         {
             var pixels = new byte[width * height * 4];
-            Parallel.For(0, height, y => PaintRow(pixels, width, height, y, paint));
+            try
+            {
+                Parallel.For(0, height, y => PaintRow(pixels, width, height, y, paint));
+            }
+            catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+            {
+                // The reader sees the paint function's own exception, as when a picture is painted row by row.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            }
             return pixels;
         }, LazyThreadSafetyMode.ExecutionAndPublication);
-        ThreadPool.UnsafeQueueUserWorkItem(static lazy => _ = lazy.Value, painted, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static lazy => PaintAhead(lazy), painted, preferLocal: false);
         return new TextureImage(name, width, height, painted);
     }
 
@@ -76,6 +84,19 @@ public sealed class TextureImage
         var i = (y * Width + x) * 4;
         var pixels = _pixels.Value;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    // A paint function that throws must not bring the process down from a worker: the exception is kept by the lazy
+    // value and thrown to the first reader of the pixels instead.
+    private static void PaintAhead(Lazy<byte[]> pixels)
+    {
+        try
+        {
+            _ = pixels.Value;
+        }
+        catch (Exception)
+        {
+        }
     }
 
     private static void CheckSize(int width, int height)
