@@ -66,11 +66,13 @@ internal static class GameSession
             {
                 game = GameStart.Prepare(options);
                 size = game.WindowSize;
+                StartupTimes.Mark("preferences-and-server");
             }
             window = DesktopWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2 });
             if (game is not null)
                 WindowHabits.RestorePosition();
             window.Attach(host);
+            StartupTimes.Mark("window-open");
             var input = new RaylibInputSource();
             host.Input.Source = input;
             if (options.Autoplay && game is not null)
@@ -81,13 +83,16 @@ internal static class GameSession
             typeface = Typeface.LoadSystem();
             // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
             UiFonts.Default = typeface;
+            StartupTimes.Mark("font-loaded");
             var renderer = host.AddSystem(new DesktopRenderer(typeface));
             host.AddSystem(new UiEventSystem());
             var screenshots = host.AddSystem(new ScreenshotHotkey(renderer, logFolder));
             var console = host.AddSystem(new DebugConsole(renderer, input, typeface.Regular.File));
             engineOptions = new EngineOptions(host, screenshots);
             DebugOptions.Register(engineOptions);
+            StartupTimes.Mark("renderer-and-console");
             audio = GameAudio.Start(RaylibAudioOutput.Open(), Prefs.Current, options.Mute);
+            StartupTimes.Mark("audio-started");
 
             switch (options.Scene)
             {
@@ -105,11 +110,16 @@ internal static class GameSession
                     break;
                 default:
                     game!.Build(host);
+                    StartupTimes.Mark("game-scene-built");
                     game.Scene!.Pause.Audio = audio.Options;
                     Flow.SROptions.OnStartup();
                     break;
             }
+            StartupTimes.Mark("scene-options");
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
+            StartupTimes.Mark("scene-built");
+            if (StartupTimes.Enabled)
+                host.AddSystem(new FirstFrameMark());
             if (options.FakeCursor)
                 console.Toggled += Ui.FakeCursor.Create(window.SetPointerVisible).OnConsoleToggled;
             if (options.Console)

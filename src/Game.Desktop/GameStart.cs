@@ -19,6 +19,7 @@ internal sealed class GameStart : IDisposable
 
     private readonly string? _scratchFolder;
     private LocalServer? _server;
+    private Task<LocalServer?>? _serverStart;
 
     private GameStart(LaunchOptions options, string? scratchFolder)
     {
@@ -60,12 +61,22 @@ internal sealed class GameStart : IDisposable
         }
         else
         {
-            start._server = LocalServer.TryStart(dataFolder);
-            start.Backend = start._server?.ClientSettings ?? GameSceneSettings.Offline();
-            if (start._server is null)
-                InternetConnectionController.ReachabilitySource = new OfflineReachability();
+            // The server starts while the window opens and the renderer loads; Build takes its settings.
+            start._serverStart = Task.Run(() => LocalServer.TryStart(dataFolder));
         }
         return start;
+    }
+
+    private void TakeStartedServer()
+    {
+        if (_serverStart is not { } starting)
+            return;
+        _serverStart = null;
+        // Start-up only, before the first frame: the loop has not begun, so waiting here blocks nothing.
+        _server = starting.GetAwaiter().GetResult();
+        Backend = _server?.ClientSettings ?? GameSceneSettings.Offline();
+        if (_server is null)
+            InternetConnectionController.ReachabilitySource = new OfflineReachability();
     }
 
     /// <summary>Builds the game scene on <paramref name="host"/>.</summary>
@@ -73,6 +84,8 @@ internal sealed class GameStart : IDisposable
     {
         // A throwaway install (--level) keeps no window place: the next real start should not inherit it.
         Habits = _scratchFolder is null ? host.AddSystem(new WindowHabits()) : null;
+        TakeStartedServer();
+        StartupTimes.Mark("server-ready");
         Scene = GameScene.Build(new GameSceneSettings { Backend = Backend });
         if (Autoplay is not null)
         {
@@ -87,6 +100,7 @@ internal sealed class GameStart : IDisposable
 
     public void Dispose()
     {
+        TakeStartedServer();
         _server?.Dispose();
         _server = null;
         Prefs.Close();

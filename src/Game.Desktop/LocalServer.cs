@@ -74,7 +74,23 @@ internal sealed class LocalServer : IDisposable
         }
     }
 
-    public void Dispose() => _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>How long quitting waits for the server to finish its requests and close its database.</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    /// <remarks>Bounded by <see cref="StopTimeout"/>: a request still open (a client that keeps its connection busy)
+    /// must not keep the game from quitting. Acknowledged records are durable before they are answered, so a server
+    /// left stopping loses none of them.</remarks>
+    public void Dispose()
+    {
+        var stopping = _host.DisposeAsync().AsTask();
+        // The loop has ended: the main thread has nothing left to run while it waits.
+        if (Task.WhenAny(stopping, Task.Delay(StopTimeout)).GetAwaiter().GetResult() != stopping)
+        {
+            PlatformLog.Warning($"The local game server did not stop within {StopTimeout.TotalSeconds:0} s; the game quits without waiting for it.");
+            return;
+        }
+        stopping.GetAwaiter().GetResult();
+    }
 
     private static string ReadOrCreateSecret(string path)
     {

@@ -10,6 +10,7 @@ public static class Program
     /// <returns>0 when the game ended normally, 1 when it stopped on an error, had no display or a screenshot failed, 2 for a bad command line.</returns>
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("main");
         LaunchOptions options;
         try
         {
@@ -34,6 +35,9 @@ public static class Program
         var logPath = Path.Combine(Application.PersistentDataPath, "Logs", "player.log");
         using var fileSink = new FileLogSink(logPath, () => SystemClock.Instance.UtcNow);
         PlatformLog.AddSink(fileSink);
+        var startupMarks = StartupTimes.Enabled ? new StartupLogMarks() : null;
+        if (startupMarks is not null)
+            PlatformLog.AddSink(startupMarks);
         try
         {
             PlatformLog.Info($"Log: {logPath}");
@@ -51,6 +55,8 @@ public static class Program
         }
         finally
         {
+            if (startupMarks is not null)
+                PlatformLog.RemoveSink(startupMarks);
             PlatformLog.RemoveSink(fileSink);
             PlatformLog.RemoveSink(consoleSink);
         }

@@ -32,15 +32,7 @@ internal sealed unsafe class ImGuiBackend : IDisposable
         else
             io.Fonts.AddFontDefault();
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out var width, out var height, out _);
-        var image = new Image
-        {
-            Data = pixels,
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        _fontTexture = Raylib.LoadTextureFromImage(image);
+        _fontTexture = Engine.Desktop.Rendering.RgbaTextures.Load(pixels, width, height);
         Raylib.SetTextureFilter(_fontTexture, TextureFilter.Bilinear);
         io.Fonts.SetTexID((IntPtr)_fontTexture.Id);
         io.Fonts.ClearTexData();

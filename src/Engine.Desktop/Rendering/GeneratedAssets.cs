@@ -74,26 +74,8 @@ internal sealed unsafe class GeneratedAssets : IDisposable
         return mesh;
     }
 
-    private static Texture2D Upload(TextureImage image)
-    {
-        Texture2D texture;
-        fixed (byte* pixels = image.Pixels)
-        {
-            var source = new Image
-            {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(source);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        return texture;
-    }
+    private static Texture2D Upload(TextureImage image) =>
+        RgbaTextures.Upload(image.Pixels, image.Width, image.Height, TextureWrap.Repeat);
 
     // raylib frees mesh arrays with its own allocator when the mesh is unloaded.
     private static T* Allocate<T>(int count) where T : unmanaged => (T*)Raylib.MemAlloc((uint)(count * sizeof(T)));

@@ -77,8 +77,7 @@ public sealed class CanvasRenderer : IDisposable
         Texture2D texture;
         fixed (byte* data = rgba)
         {
-            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = Engine.Desktop.Rendering.RgbaTextures.Load(data, width, height);
         }
         Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

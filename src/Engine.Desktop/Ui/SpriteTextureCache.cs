@@ -1,3 +1,5 @@
+using System.Buffers;
+using Engine.Desktop.Rendering;
 using Engine.Ui.Sprites;
 using Raylib_cs;
 
@@ -58,28 +60,22 @@ internal sealed class SpriteTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private static unsafe Texture2D Upload(SpritePixels pixels)
+    private static Texture2D Upload(SpritePixels pixels)
     {
-        var rgba = (byte[])pixels.Rgba.Clone();
-        AlphaBleed.Apply(rgba, pixels.Width, pixels.Height);
-        Texture2D texture;
-        fixed (byte* data = rgba)
+        // The bled copy lives only until the driver has it: a pooled buffer, so re-uploading a swept sprite allocates nothing.
+        var length = pixels.Rgba.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
         {
-            var image = new Image
-            {
-                Data = data,
-                Width = pixels.Width,
-                Height = pixels.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            var rgba = buffer.AsSpan(0, length);
+            pixels.Rgba.CopyTo(rgba);
+            AlphaBleed.Apply(rgba, pixels.Width, pixels.Height);
+            return RgbaTextures.Upload(rgba, pixels.Width, pixels.Height, TextureWrap.Clamp);
         }
-        // Canvases are usually drawn smaller than their reference size: mipmaps keep shrunk sprites smooth.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private sealed class Entry(Texture2D texture)

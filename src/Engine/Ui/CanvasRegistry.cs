@@ -18,6 +18,7 @@ public sealed class CanvasRegistry : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
     private readonly List<UiDrawItem> _items = new();
+    private long _inputListFrame = -1;
 
     /// <summary>The registry of <paramref name="host"/>, added on first use.</summary>
     public static CanvasRegistry For(EngineHost host) => host.GetOrAddSystem<CanvasRegistry>();
@@ -28,6 +29,7 @@ public sealed class CanvasRegistry : EngineSystem
     /// <summary>Rebuilds and returns the draw list, back to front; its memory is reused by the next call.</summary>
     public ReadOnlySpan<UiDrawItem> GetDrawList()
     {
+        _inputListFrame = -1;
         _layers.Clear();
         foreach (var canvas in _canvases)
         {
@@ -46,7 +48,19 @@ public sealed class CanvasRegistry : EngineSystem
     /// <summary>Runs before the event system, so that each frame starts with the layout matching the screen.</summary>
     public override int Order => -100;
 
-    protected override void ProcessInput() => UpdateLayout();
+    protected override void ProcessInput()
+    {
+        UpdateLayout();
+        _inputListFrame = Host.Time.FrameCount;
+    }
+
+    /// <summary>The draw list this frame's input phase began with, when nothing has rebuilt it since; otherwise a
+    /// fresh one.</summary>
+    /// <remarks>The event system hit-tests right after this registry's own pass of the input phase, where nothing
+    /// can have changed the user interface in between, so building the list a second time would give the same
+    /// list.</remarks>
+    internal ReadOnlySpan<UiDrawItem> GetInputDrawList() =>
+        _inputListFrame == Host.Time.FrameCount && Host.Phase == FramePhase.Input ? CollectionsMarshal.AsSpan(_items) : GetDrawList();
 
     internal void Register(Canvas canvas)
     {

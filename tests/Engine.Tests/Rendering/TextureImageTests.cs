@@ -21,6 +21,36 @@ public sealed class TextureImageTests
         Assert.Equal(Color.FromBytes(255, 0, 128, 255), image.GetPixel(0, 0));
     }
 
+    [Fact]
+    public void Paint_LargePicture_PaintedInTheBackground_MatchesThePixelsPaintedOneByOne()
+    {
+        const int width = 512, height = 256;
+        static Color Pattern(float u, float v) => new(MathF.Sin(u * 40f) * 0.5f + 0.5f, v, u * v, 1f - u);
+        var image = TextureImage.Paint("large", width, height, Pattern);
+        for (var y = 0; y < height; y += 37)
+        {
+            for (var x = 0; x < width; x += 13)
+            {
+                var one = TextureImage.Paint("one", 1, 1, (_, _) => Pattern((x + 0.5f) / width, (y + 0.5f) / height));
+                Assert.Equal(one.GetPixel(0, 0), image.GetPixel(x, y));
+            }
+        }
+        Assert.Equal(width * height * 4, image.Pixels.Length);
+    }
+
+    [Fact]
+    public void Paint_LargePictureWhosePaintThrows_ThrowsToTheReaderOfItsPixels()
+    {
+        var image = TextureImage.Paint("broken", 256, 256, (u, _) => u > 0.5f ? throw new InvalidOperationException("no paint") : Color.White);
+        Assert.Equal("no paint", Assert.Throws<InvalidOperationException>(() => image.GetPixel(0, 0)).Message);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(4097, 1)]
+    public void Paint_RefusesSizesAtOnce(int width, int height) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => TextureImage.Paint("bad", width, height, (_, _) => Color.White));
+
     [Theory]
     [InlineData(0, 4, 0)]
     [InlineData(4, 4, 63)]

@@ -43,9 +43,10 @@ public sealed class UiEventSystem : EngineSystem
     private CanvasRegistry Registry => _registry ??= CanvasRegistry.For(Host);
 
     /// <summary>The topmost element a screen point hits, or an invalid result.</summary>
-    public RaycastResult Raycast(Vector2 screenPoint)
+    public RaycastResult Raycast(Vector2 screenPoint) => Raycast(Registry.GetDrawList(), screenPoint);
+
+    private static RaycastResult Raycast(ReadOnlySpan<UiDrawItem> items, Vector2 screenPoint)
     {
-        var items = Registry.GetDrawList();
         for (var i = items.Length - 1; i >= 0; i--)
         {
             if (Hits(items[i], screenPoint))
@@ -79,7 +80,7 @@ public sealed class UiEventSystem : EngineSystem
         var position = input.PointerPosition;
         _pointer.Delta = input.PointerDelta;
         _pointer.Position = position;
-        var hit = Raycast(position);
+        var hit = Raycast(Registry.GetInputDrawList(), position);
         _pointer.PointerCurrentRaycast = hit;
         var over = hit.SceneObject;
 
