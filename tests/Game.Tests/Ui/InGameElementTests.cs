@@ -65,16 +65,7 @@ public sealed class InGameElementTests
     public void HealthBar_FollowsThePlayersScreenPoint()
     {
         using var ui = new UiSceneFixture(540, 960);
-        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        cameraObject.Node.Position = new Vector3(0, 5, -10);
-        cameraObject.Node.LookAt(Vector3.Zero);
-        var scene = ui.BuildScene();
-        scene.Panels.Open(Game.Flow.GameContentTypes.InGamePanel);
-        var bar = scene.GamePanels.InGame.HealthBar!;
-        var player = new SceneObject("Player");
-        player.Node.Position = new Vector3(1, 0, 2);
-        bar.Initialize(player.Node, camera);
+        var (bar, player, camera) = OpenFollowingBar(ui, new Vector3(1, 0, 2));
         player.Node.Position = new Vector3(-2, 0, 0);
         ui.RunFor(0.5);
 
@@ -87,15 +78,7 @@ public sealed class InGameElementTests
     public void HealthBar_OverThePlayer_LetsTheSteeringPressThrough()
     {
         using var ui = new UiSceneFixture(540, 960);
-        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        cameraObject.Node.Position = new Vector3(0, 5, -10);
-        cameraObject.Node.LookAt(Vector3.Zero);
-        var scene = ui.BuildScene();
-        scene.Panels.Open(Game.Flow.GameContentTypes.InGamePanel);
-        var bar = scene.GamePanels.InGame.HealthBar!;
-        var player = new SceneObject("Player");
-        bar.Initialize(player.Node, camera);
+        var (bar, _, _) = OpenFollowingBar(ui, Vector3.Zero);
         ui.RunFor(0.5);
         Assert.True(bar.IsShown);
 
@@ -158,5 +141,21 @@ public sealed class InGameElementTests
 
         Assert.Equal((1, 1), (started, completed));
         Assert.False(element._successWord.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>The in-game panel open under a main camera, its health bar following a player at <paramref name="at"/>.</summary>
+    private static (HealthBar Bar, SceneObject Player, Camera Camera) OpenFollowingBar(UiSceneFixture ui, Vector3 at)
+    {
+        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.Node.Position = new Vector3(0, 5, -10);
+        cameraObject.Node.LookAt(Vector3.Zero);
+        var scene = ui.BuildScene();
+        scene.Panels.Open(Game.Flow.GameContentTypes.InGamePanel);
+        var bar = scene.GamePanels.InGame.HealthBar!;
+        var player = new SceneObject("Player");
+        player.Node.Position = at;
+        bar.Initialize(player.Node, camera);
+        return (bar, player, camera);
     }
 }

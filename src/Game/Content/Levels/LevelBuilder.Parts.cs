@@ -40,16 +40,8 @@ public static partial class LevelBuilder
     private static SceneObject Child(string name, SceneNode parent, Vector3 localPosition) => Looks.LookParts.Child(name, parent, localPosition);
 
     private static MeshRenderer Mesh(string name, SceneNode parent, Vector3 localPosition, PrimitiveShape shape, Vector3 scale,
-        Material? material, bool castShadows)
-    {
-        var sceneObject = Child(name, parent, localPosition);
-        sceneObject.Node.LocalScale = scale;
-        var renderer = sceneObject.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material = material;
-        renderer.CastShadows = castShadows;
-        return renderer;
-    }
+        Material? material, bool castShadows) =>
+        Looks.LookParts.Primitive(name, parent, localPosition, shape, scale, material, castShadows);
 
     private static MaterialPair MaterialPair(MaterialPairData data)
     {

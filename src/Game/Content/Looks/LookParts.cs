@@ -26,7 +26,7 @@ internal static class LookParts
     }
 
     public static MeshRenderer Primitive(string name, SceneNode parent, Vector3 localPosition, PrimitiveShape shape, Vector3 scale,
-        Material material, bool castShadows = true)
+        Material? material, bool castShadows = true)
     {
         var renderer = Child(name, parent, localPosition).AddComponent<MeshRenderer>();
         renderer.Node.LocalScale = scale;
