@@ -1,4 +1,3 @@
-using Game.Content;
 using Game.Flow;
 using Game.Match;
 
@@ -7,18 +6,10 @@ namespace Game.Tests.Flow;
 [Collection(StaticStateCollection.Name)]
 public sealed class AbandonedGameTests
 {
-    private static (List<string> Lines, string Hash) Play(int seed, int levels)
-    {
-        using var run = new GameRun(seed);
-        var reports = run.Game.PlayLevels(levels);
-        Assert.Empty(run.Errors());
-        return (reports.Select(r => r.HashText()).ToList(), run.Game.StateHash());
-    }
-
     [Fact]
-    public void AGameAfterAnAbandonedOne_PlaysLikeTheFirstGameOfTheProcess()
+    public void AGameAfterAnAbandonedMatch_RepeatsTheLevelsAndHashOfAGameWithoutOne()
     {
-        var fresh = Play(9, 2);
+        var fresh = GameRun.Play(9, 2);
         using (var abandoned = new GameRun(seed: 3))
         {
             var matchStarted = false;
@@ -29,7 +20,7 @@ public sealed class AbandonedGameTests
             Assert.Empty(abandoned.Game.Recorder.Reports);
         }
 
-        var again = Play(9, 2);
+        var again = GameRun.Play(9, 2);
 
         Assert.Equal(fresh.Lines, again.Lines);
         Assert.Equal(fresh.Hash, again.Hash);
