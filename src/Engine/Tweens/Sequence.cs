@@ -139,7 +139,9 @@ public sealed class Sequence : Tween
                     continue;
                 }
                 var tween = entry.Tween!;
-                if (!tween.IsActive || (!tween.HasStarted && to < entry.At - TimeTolerance))
+                // Not reached yet: after a restart or a backward pass it already shows its start value, and moving
+                // it would put that value over the earlier tweens of the same property.
+                if (!tween.IsActive || to < entry.At - TimeTolerance)
                     continue;
                 if (TweenTargets.IsGone(tween.Target))
                     tween.KillCore();

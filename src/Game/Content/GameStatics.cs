@@ -60,5 +60,6 @@ public static class GameStatics
         PlayerController.ResetForTests();
         RagdollHelper.ResetForTests();
         CommonUiController.ResetForTests();
+        SROptions.ResetForTests();
     }
 }

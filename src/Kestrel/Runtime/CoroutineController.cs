@@ -111,11 +111,21 @@ public static class CoroutineController
     }
 
     /// <summary>Runs <paramref name="actionToInvoke"/> once <paramref name="predicate"/> holds (tested once a frame, from the next frame on).</summary>
-    /// <remarks>With a key the routine is registered without the existence check; a taken key throws <see cref="ArgumentException"/>.</remarks>
+    /// <remarks>Without a key the first test comes in the first frame after the call's, wherever in the frame the call
+    /// came. With a key the routine is registered without the existence check (a taken key throws
+    /// <see cref="ArgumentException"/>) and, like every keyed wait, begins at its first step, one frame later.</remarks>
     public static void DoAfterCondition(Func<bool> predicate, Action? actionToInvoke, string? key = null)
     {
         ArgumentNullException.ThrowIfNull(predicate);
-        StartDirect(WaitUntil(predicate, actionToInvoke), key);
+        if (key is null)
+        {
+            var clock = EngineHost.Current.Time;
+            CoroutineWorker.Instance.StartRoutine(WaitUntilFromNow(clock, clock.FrameCount, predicate, actionToInvoke));
+        }
+        else
+        {
+            StartCoroutine(key, WaitUntil(predicate, actionToInvoke), null);
+        }
     }
 
     /// <summary>Empties the registry, drops the subscribers and the worker and restores the logger (test isolation).</summary>
@@ -129,14 +139,6 @@ public static class CoroutineController
     }
 
     private static KesLog NewLog() => new("CoroutineController", DebugLevels.Warning);
-
-    private static void StartDirect(IEnumerator routine, string? key)
-    {
-        if (key is null)
-            CoroutineWorker.Instance.StartRoutine(routine);
-        else
-            StartCoroutine(key, routine, null);
-    }
 
     /// <summary>Registers without the existence check of the keyed start.</summary>
     private static void StartCoroutine(string key, IEnumerator? iEnumerator, Action<bool>? onFinished)
@@ -217,6 +219,15 @@ public static class CoroutineController
     }
 
     private static double Now(FrameTime clock, bool realtime) => realtime ? clock.RealtimeSinceStartup : clock.Time;
+
+    // Polled by hand rather than through the engine's condition wait, whose first test comes a frame after the
+    // routine's first step: that step falls in the next frame when the call came after this frame's routine pass.
+    private static IEnumerator WaitUntilFromNow(FrameTime clock, long calledIn, Func<bool> predicate, Action? actionToInvoke)
+    {
+        while (clock.FrameCount == calledIn || !predicate())
+            yield return null;
+        actionToInvoke?.Invoke();
+    }
 
     private static IEnumerator WaitUntil(Func<bool> predicate, Action? actionToInvoke)
     {

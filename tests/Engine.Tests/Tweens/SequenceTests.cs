@@ -154,6 +154,29 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void RestartLoops_LeaveLaterTweensOfTheSameValueAloneUntilTheTimelineReachesThem()
+    {
+        var hand = 1f;
+        var marker = 1f;
+        var seen = new List<(float Hand, float Marker)>();
+        Tweening.Sequence()
+            .Append(Linear(() => hand, v => hand = v, 0.9f, 0.5f))
+            .Append(Linear(() => marker, v => marker = v, 1.5f, 0.5f))
+            .AppendInterval(0.5f)
+            .Append(Linear(() => hand, v => hand = v, 1f, 0.5f))
+            .Join(Linear(() => marker, v => marker = v, 1f, 0.5f))
+            .SetLoops(2)
+            .OnUpdate(() => seen.Add((hand, marker)));
+
+        _host.RunFrames(16, 0.25);
+
+        // The second round repeats the first: the returning tweens, started last round, wait for their slot.
+        Assert.Equal(16, seen.Count);
+        Assert.Equal(seen[..8], seen[8..]);
+        Assert.Equal((0.95f, 1f), (MathF.Round(seen[8].Hand, 4), MathF.Round(seen[8].Marker, 4)));
+    }
+
+    [Fact]
     public void YoyoLoops_PlayTheTimelineBackwardOnOddLoops()
     {
         var node = new SceneObject("row").Node;

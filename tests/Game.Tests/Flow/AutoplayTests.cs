@@ -9,18 +9,10 @@ public sealed class AutoplayTests
     /// levels or the pilot change, never to hide a fault.</summary>
     private const string GoldenHash = "1ec65e474eb92322688fb48ca1ab29da";
 
-    private static (List<string> Lines, string Hash) Play(int seed, int levels)
-    {
-        using var run = new GameRun(seed);
-        var reports = run.Game.PlayLevels(levels);
-        Assert.Empty(run.Errors());
-        return (reports.Select(r => r.HashText()).ToList(), run.Game.StateHash());
-    }
-
     [Fact]
     public void AFixedSeed_GivesTheGoldenHash()
     {
-        var (_, hash) = Play(7, 3);
+        var (_, hash) = GameRun.Play(7, 3);
 
         Assert.Equal(GoldenHash, hash);
     }
@@ -28,9 +20,9 @@ public sealed class AutoplayTests
     [Fact]
     public void TheSameSeed_RepeatsTheLinesAndHash_AnotherSeedDiffers()
     {
-        var first = Play(11, 2);
-        var again = Play(11, 2);
-        var other = Play(12, 2);
+        var first = GameRun.Play(11, 2);
+        var again = GameRun.Play(11, 2);
+        var other = GameRun.Play(12, 2);
 
         Assert.Equal(first.Lines, again.Lines);
         Assert.Equal(first.Hash, again.Hash);

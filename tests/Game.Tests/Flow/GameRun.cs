@@ -24,6 +24,15 @@ internal sealed class GameRun : IDisposable
 
     public string? ActivePanel => Nav.Panel?.ActivePanelView?.ContentType;
 
+    /// <summary>Autoplays <paramref name="levels"/> levels of a new game with no error line; its level lines and state hash.</summary>
+    public static (List<string> Lines, string Hash) Play(int seed, int levels)
+    {
+        using var run = new GameRun(seed);
+        var reports = run.Game.PlayLevels(levels);
+        Assert.Empty(run.Errors());
+        return (reports.Select(r => r.HashText()).ToList(), run.Game.StateHash());
+    }
+
     public bool RunUntil(Func<bool> condition, double seconds = 120) => Game.RunUntil(condition, seconds);
 
     /// <summary>Error lines other than the catch monitoring's.</summary>

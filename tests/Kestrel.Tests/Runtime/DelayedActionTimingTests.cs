@@ -85,6 +85,27 @@ public sealed class DelayedActionTimingTests : IDisposable
         Assert.Empty(CoroutineController.Coroutines);
     }
 
+    /// <summary>Without a key a condition that already holds is first tested in the frame after the call, wherever it came.</summary>
+    [Theory]
+    [InlineData(CallPoint.Update)]
+    [InlineData(CallPoint.LateUpdate)]
+    [InlineData(CallPoint.OnDestroy)]
+    [InlineData(CallPoint.BetweenFrames)]
+    public void ConditionWithoutKey_IsFirstTestedInTheFrameAfterTheCall(CallPoint point)
+    {
+        var tests = new List<long>();
+
+        var calledIn = CallAt(point, () => CoroutineController.DoAfterCondition(() =>
+        {
+            tests.Add(_scope.Host.Time.FrameCount);
+            return true;
+        }, () => _ranIn.Add(_scope.Host.Time.FrameCount)));
+        _scope.Host.RunFrames(5, Frame);
+
+        Assert.Equal([calledIn + 1], tests);
+        Assert.Equal([calledIn + 1], _ranIn);
+    }
+
     [Fact]
     public void WithKey_TheActionRunsBeforeCoroutineFinished_InTheSameFrame()
     {
