@@ -117,7 +117,7 @@ public static class JsonUtility
         catch (InvalidOperationException ex)
         {
             // A member name that is not text (an escaped lone surrogate, "\uD800") is refused like any other bad JSON.
-            throw new ArgumentException($"Invalid JSON for {type.Name}: {ex.Message}", nameof(json), ex);
+            throw Invalid(type, ex);
         }
 
         foreach (var (member, value) in assignments)
@@ -139,6 +139,6 @@ public static class JsonUtility
         return null;
     }
 
-    private static ArgumentException Invalid(Type type, JsonException ex) =>
+    private static ArgumentException Invalid(Type type, Exception ex) =>
         new($"Invalid JSON for {type.Name}: {ex.Message}", "json", ex);
 }
