@@ -96,7 +96,7 @@ public static class CoroutineController
         if (key is null)
             CoroutineWorker.Instance.StartRoutine(WaitFromNow(time, ignoreTimeScale, actionToInvoke));
         else
-            StartCoroutine(ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke), key, overrideIfExists);
+            StartCoroutine(WaitFromFirstStep(time, ignoreTimeScale, actionToInvoke), key, overrideIfExists);
     }
 
     /// <summary>Runs <paramref name="actionToInvoke"/> once after one physics step's length (read now); it does not wait for a step.</summary>
@@ -107,7 +107,7 @@ public static class CoroutineController
         if (key is null)
             CoroutineWorker.Instance.StartRoutine(WaitFromNow(time, ignoreTimeScale, actionToInvoke));
         else
-            StartCoroutine(key, ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke), null);
+            StartCoroutine(key, WaitFromFirstStep(time, ignoreTimeScale, actionToInvoke), null);
     }
 
     /// <summary>Runs <paramref name="actionToInvoke"/> once <paramref name="predicate"/> holds (tested once a frame, from the next frame on).</summary>
@@ -188,6 +188,10 @@ public static class CoroutineController
         var type = iEnumerator.GetType();
         return type.DeclaringType is { } declaring ? declaring.Name + type.Name : string.Empty;
     }
+
+    /// <summary>A keyed wait: its time is counted from the registered routine's first step.</summary>
+    private static IEnumerator WaitFromFirstStep(float time, bool realtime, Action? actionToInvoke) =>
+        realtime ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
 
     private static IEnumerator Wait(float time, Action? actionToInvoke)
     {
