@@ -28,7 +28,7 @@ public sealed class PeakLimiterTests
     {
         var limiter = new PeakLimiter(0.9f, 0.1, Rate);
         var random = new Random(seed);
-        // Quiet, then sudden bursts up to eight times the threshold, in blocks of device size.
+        // Quiet, then sudden bursts up to eight times the threshold, fed one sample at a time so every gain is seen.
         var signal = Enumerable.Range(0, Rate).Select(i => (i % 11025 < 4000 ? 0.2f : 7f) * (float)(random.NextDouble() * 2 - 1)).ToArray();
         var gains = new List<float>();
 
