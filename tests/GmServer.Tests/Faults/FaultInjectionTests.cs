@@ -30,7 +30,8 @@ public sealed class FaultInjectionTests
         await admin.SetAsync(Endpoint, new EndpointFaultConfig { Script = [fault], DelayMilliseconds = 1500 });
         var form = server.Client.UpdateSessionDataForm(player, (ProtocolClient.Key(player, 1), 30, "{}"));
 
-        using var impatient = new HttpClient { Timeout = TimeSpan.FromMilliseconds(300) };
+        // Only the delay is meant to outlast the client's patience; the other faults get time enough on a loaded machine.
+        using var impatient = new HttpClient { Timeout = fault == "Delay" ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(10) };
         var outcome = await Outcome.OfAsync(new ProtocolClient(impatient, server.Host.BaseUrl, TestServer.GameId, server.Secret), Endpoint, form);
 
         Assert.Equal(seen, outcome.Text);
