@@ -63,18 +63,19 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     }
 
     /// <summary>The level template a player level plays, or null (with an error line) when it is missing.</summary>
-    public Template? GetLevelToLoad(int playerLevel) => Resources.Load(LevelPathPrefix + Levels[GetLevelIndex(playerLevel)]);
+    public Template? GetLevelToLoad(int playerLevel) => Resources.Load(LevelPathPrefix + LevelName(playerLevel));
 
     /// <summary>Makes and starts the level of the stored player level; <paramref name="callback"/> runs once it is set up.</summary>
     public void Initialize(Action? callback = null)
     {
         var playerLevel = PlayerData.Instance.PlayerLevel;
-        var template = GetLevelToLoad(playerLevel)
+        var name = LevelName(playerLevel);
+        var template = Resources.Load(LevelPathPrefix + name)
             ?? throw new InvalidOperationException($"No level template for player level {playerLevel}.");
         var levelObject = SceneObject.Instantiate(template);
         CurrentLevel = levelObject.GetComponent<LevelBehaviour>()
             ?? throw new InvalidOperationException($"The level template '{template.Name}' has no LevelBehaviour at its root.");
-        CurrentLevelName = Levels[GetLevelIndex(playerLevel)];
+        CurrentLevelName = name;
         CurrentLevel.Initialize(() =>
         {
             Nav.Panel?.ChangePanel(GameContentTypes.InGamePanel);
@@ -98,6 +99,8 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     protected override void OnAwake()
     {
     }
+
+    private string LevelName(int playerLevel) => Levels[GetLevelIndex(playerLevel)];
 
     private void StartGame()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Console;
 using Engine.Preferences;
+using GmServer.Configuration;
 using Game.Flow;
 using Kestrel.Analytics.Services;
 using Kestrel.Backend;
@@ -13,7 +14,7 @@ namespace Game.Tests.Flow;
 [Collection(StaticStateCollection.Name)]
 public sealed class SROptionsServerTests : IAsyncLifetime
 {
-    private SROptionsServer? _server;
+    private LocalGmServer? _server;
     private GameRun? _run;
 
     public Task InitializeAsync()
@@ -123,7 +124,7 @@ public sealed class SROptionsServerTests : IAsyncLifetime
 
     private async Task<GameRun> StartAsync(string? abTestFault = null)
     {
-        _server = await SROptionsServer.StartAsync(abTestFault);
+        _server = await LocalGmServer.StartAsync(gameId: 8, abTest: new AbTestConfig { Id = 4, Groups = 3 }, abTestFault: abTestFault);
         _run = new GameRun(seed: 1, autoplay: false, backend: _server.ClientSettings);
         SROptions.OnStartup();
         return _run;
