@@ -38,10 +38,6 @@ public class BallBehaviour : BallBaseBehaviour, IExplodable
         _explosionForce = explosionForce;
     }
 
-    public override void Initialize() => base.Initialize();
-
-    public override void Dispose() => base.Dispose();
-
     public override void OnHitGround()
     {
         if (!IsFlying)

@@ -152,9 +152,9 @@ public sealed partial class BallSpawner : SingletonBehaviour<BallSpawner>
             var kind = _ballTemplates[i].BallType;
             if (!_ballTypesInUse.Contains(kind))
                 _ballTypesInUse.Add(kind);
+            // Template i is of its own kind, so the first template of that kind is found at i at the latest.
             var first = Array.FindIndex(_ballTemplates, t => t.BallType == kind);
-            if (first >= 0)
-                _ballPools.Add(new BallPoolData(_ballTemplates[first], _templateSources[first], Node));
+            _ballPools.Add(new BallPoolData(_ballTemplates[first], _templateSources[first], Node));
         }
     }
 

@@ -88,7 +88,6 @@ public sealed class ConfettiBehaviour : Behaviour
         if (confetti is null || !confetti.IsAlive)
             return;
         confetti.Stop(withChildren: true, clear: true);
-        confetti.Clear(withChildren: true);
         confetti.Play(withChildren: true);
     }
 }

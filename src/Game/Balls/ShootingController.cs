@@ -182,15 +182,8 @@ public sealed class ShootingController : Behaviour
                                    TrajectoryStartOffset.Z * node.Forward;
         Trajectories = _trajectoryBuilder.CreateContinuousDynamicTrajectory(_trajectoryStartPosition, _shootingDirection,
             _initialForce, _nextForce, _stopAtTarget);
-        ShootingTarget = default;
-        foreach (var trajectory in Trajectories)
-        {
-            if (_shootingTargetLayer.Includes(trajectory.Hit.layer))
-            {
-                ShootingTarget = trajectory.Hit;
-                break;
-            }
-        }
+        // The chain ends at its first hit on a target layer, so only its last arc can hold the target.
+        ShootingTarget = Trajectories is [.., var last] && _shootingTargetLayer.Includes(last.Hit.layer) ? last.Hit : default;
     }
 
     private IEnumerator StartShootingRoutine()

@@ -170,7 +170,7 @@ public static class BallTemplateBuilder
 
     private static void Check(string name, BallTemplateData data)
     {
-        if (!Enum.TryParse<BallType>(data.BallType, out _) || !Enum.IsDefined(Enum.Parse<BallType>(data.BallType)))
+        if (!Enum.TryParse<BallType>(data.BallType, out var ballType) || !Enum.IsDefined(ballType))
             throw new InvalidDataException($"Ball template '{name}': unknown ball type '{data.BallType}'.");
         if (!(data.Radius > 0f) || !float.IsFinite(data.Radius))
             throw new InvalidDataException($"Ball template '{name}': the radius must be a positive number.");
