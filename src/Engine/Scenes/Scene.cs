@@ -57,9 +57,17 @@ public sealed partial class Scene
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var root in _roots)
-            found.AddRange(root.GetComponentsInChildren<T>());
+        FindObjectsOfType(found);
         return found;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of type T on objects active in the
+    /// hierarchy, in hierarchy order, without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var root in _roots)
+            root.GetComponentsInChildren(results);
     }
 
     /// <summary>The first object active in the hierarchy with this name.</summary>

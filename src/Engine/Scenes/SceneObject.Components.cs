@@ -73,6 +73,11 @@ public sealed partial class SceneObject
         return found;
     }
 
+    /// <summary>Adds every component of type T on this object and its descendants to <paramref name="results"/> (a
+    /// list kept by a caller that looks often, so nothing is allocated).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
+
     /// <summary>The first component of type T on this object or its ancestors.</summary>
     public T? GetComponentInParent<T>() where T : class
     {

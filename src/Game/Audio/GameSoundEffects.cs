@@ -31,6 +31,10 @@ public sealed partial class GameSoundEffects : Behaviour
     private readonly HashSet<Button> _buttons = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MovingCoinAnimator, CoinWatch> _coinFlights = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<LeaderboardTableElement> _tables = new(ReferenceEqualityComparer.Instance);
+    // Filled by each scan of the scene, kept so that the scan allocates nothing.
+    private readonly List<Button> _foundButtons = new();
+    private readonly List<LeaderboardTableElement> _foundTables = new();
+    private readonly List<MovingCoinAnimator> _foundCoinAnimators = new();
     private readonly Action _buttonClicked;
     private readonly Action _leagueClimbed;
     private readonly Action<IExplodable> _exploded;
@@ -157,17 +161,20 @@ public sealed partial class GameSoundEffects : Behaviour
             if (_explosions is not null)
                 _explosions.Exploded += _exploded;
         }
-        foreach (var button in Scene.FindObjectsOfType<Button>())
+        Scene.FindObjectsOfType(_foundButtons);
+        foreach (var button in _foundButtons)
         {
             if (_buttons.Add(button))
                 button.OnClick.AddListener(_buttonClicked);
         }
-        foreach (var table in Scene.FindObjectsOfType<LeaderboardTableElement>())
+        Scene.FindObjectsOfType(_foundTables);
+        foreach (var table in _foundTables)
         {
             if (_tables.Add(table))
                 table.ProgressUpdateCompleted += _leagueClimbed;
         }
-        foreach (var animator in Scene.FindObjectsOfType<MovingCoinAnimator>())
+        Scene.FindObjectsOfType(_foundCoinAnimators);
+        foreach (var animator in _foundCoinAnimators)
             _coinFlights.TryAdd(animator, new CoinWatch());
     }
 

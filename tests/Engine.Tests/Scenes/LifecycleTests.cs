@@ -197,6 +197,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void FindObjectsOfType_IntoAKeptList_ReplacesItsContents_WithTheActiveOnesInHierarchyOrder()
+    {
+        var inactive = new SceneObject("inactive");
+        inactive.AddComponent<LifecycleRecorder>();
+        inactive.SetActive(false);
+        var first = new SceneObject("first");
+        var nested = new SceneObject("nested");
+        nested.Node.SetParent(first.Node);
+        var expectedFirst = nested.AddComponent<LifecycleRecorder>();
+        var expectedLater = new SceneObject("later").AddComponent<LifecycleRecorder>();
+        var kept = new List<LifecycleRecorder> { inactive.GetComponent<LifecycleRecorder>()! };
+
+        _host.Scene.FindObjectsOfType(kept);
+
+        Assert.Equal([expectedFirst, expectedLater], kept);
+        Assert.Equal(kept, _host.Scene.FindObjectsOfType<LifecycleRecorder>());
+    }
+
+    [Fact]
     public void ThrowingHook_IsLogged_AndOtherBehavioursStillUpdate()
     {
         using var log = new LogCapture();
