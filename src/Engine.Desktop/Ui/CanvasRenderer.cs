@@ -162,13 +162,7 @@ public sealed class CanvasRenderer : IDisposable
         var texture = TextureOf(graphic.MainTexture);
         RlBatch.Begin(DrawMode.Triangles, texture, indices.Length);
         foreach (var index in indices)
-        {
-            var vertex = vertices[index];
-            var color = vertex.Color.ToRaylib();
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Rlgl.TexCoord2f(vertex.Uv.X, 1f - vertex.Uv.Y);
-            Rlgl.Vertex2f(vertex.Position.X, windowHeight - vertex.Position.Y);
-        }
+            Emit(vertices[index], windowHeight);
         RlBatch.End();
         return indices.Length / 3;
     }
@@ -180,14 +174,18 @@ public sealed class CanvasRenderer : IDisposable
             return 0;
         RlBatch.Begin(DrawMode.Triangles, TextureOf(graphic.MainTexture), vertices.Length);
         foreach (var vertex in vertices)
-        {
-            var color = vertex.Color.ToRaylib();
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Rlgl.TexCoord2f(vertex.Uv.X, 1f - vertex.Uv.Y);
-            Rlgl.Vertex2f(vertex.Position.X, windowHeight - vertex.Position.Y);
-        }
+            Emit(vertex, windowHeight);
         RlBatch.End();
         return vertices.Length / 3;
+    }
+
+    /// <summary>Sends one vertex, flipping screen space (origin lower left) and texture rows to the window's.</summary>
+    private static void Emit(in UiVertex vertex, int windowHeight)
+    {
+        var color = vertex.Color.ToRaylib();
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(vertex.Uv.X, 1f - vertex.Uv.Y);
+        Rlgl.Vertex2f(vertex.Position.X, windowHeight - vertex.Position.Y);
     }
 
     private uint TextureOf(UiTexture texture)

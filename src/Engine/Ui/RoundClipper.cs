@@ -10,7 +10,7 @@ namespace Engine.Ui;
 public sealed class RoundClipper
 {
     private readonly List<UiVertex> _output = new();
-    private Vector2[] _polygon = new Vector2[RoundClip.PolygonPointCount];
+    private readonly Vector2[] _polygon = new Vector2[RoundClip.PolygonPointCount];
     private UiVertex[] _a = new UiVertex[64];
     private UiVertex[] _b = new UiVertex[64];
 
@@ -30,7 +30,7 @@ public sealed class RoundClipper
             _a[0] = vertices[indices[t]];
             _a[1] = vertices[indices[t + 1]];
             _a[2] = vertices[indices[t + 2]];
-            if (Inside(_a[0].Position, clip) && Inside(_a[1].Position, clip) && Inside(_a[2].Position, clip))
+            if (clip.Contains(_a[0].Position) && clip.Contains(_a[1].Position) && clip.Contains(_a[2].Position))
             {
                 _output.Add(_a[0]);
                 _output.Add(_a[1]);
@@ -48,8 +48,6 @@ public sealed class RoundClipper
         }
         return Triangles;
     }
-
-    private static bool Inside(Vector2 point, RoundClip clip) => clip.Contains(point);
 
     /// <summary>Keeps the part of the polygon in <c>_a</c> left of the edge from <paramref name="p"/> to <paramref name="q"/>.</summary>
     private int ClipAgainst(Vector2 p, Vector2 q, int count)

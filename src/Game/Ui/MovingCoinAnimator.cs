@@ -67,8 +67,8 @@ public sealed class MovingCoinAnimator : Behaviour
     {
         _flightStarted = true;
         ResetCoins();
-        _firstCoinCollected = () => onFirstCoinCollected?.Invoke();
-        _lastCoinCollected = () => onLastCoinCollected?.Invoke();
+        _firstCoinCollected = onFirstCoinCollected;
+        _lastCoinCollected = onLastCoinCollected;
         for (var i = 0; i < _coins.Count; i++)
         {
             var index = i;

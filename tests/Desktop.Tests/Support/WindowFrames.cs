@@ -18,6 +18,7 @@ internal sealed partial class WindowFrames : IDisposable
     private readonly IntPtr _display;
     private readonly ulong _damage;
     private readonly int _notifyType;
+    private readonly byte[] _event = new byte[192];
     private long _presented;
 
     static WindowFrames()
@@ -75,11 +76,10 @@ internal sealed partial class WindowFrames : IDisposable
 
     private void Drain()
     {
-        var buffer = new byte[192];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, buffer);
-            if (BitConverter.ToInt32(buffer, 0) != _notifyType)
+            XNextEvent(_display, _event);
+            if (BitConverter.ToInt32(_event, 0) != _notifyType)
                 continue;
             _presented++;
             XDamageSubtract(_display, _damage, 0, 0);

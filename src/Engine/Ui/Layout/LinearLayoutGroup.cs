@@ -40,23 +40,20 @@ public abstract class LinearLayoutGroup : LayoutGroup
             total += controlMain && expandMain ? shared : Axis(children[i].Rect.Size, main);
 
         var start = new Vector2(Padding.Left, Padding.Top);
-        var cursor = Axis(start, main) + (Axis(inner, main) - total) * Fraction(main);
+        var cursor = Axis(start, main) + (Axis(inner, main) - total) * AlignmentFraction(main);
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var childSize = child.Rect.Size;
             var along = controlMain && expandMain ? MathF.Max(0f, shared) : Axis(childSize, main);
             var across = controlCross ? MathF.Max(0f, Axis(inner, cross)) : Axis(childSize, cross);
-            var acrossStart = Axis(start, cross) + (Axis(inner, cross) - across) * Fraction(cross);
+            var acrossStart = Axis(start, cross) + (Axis(inner, cross) - across) * AlignmentFraction(cross);
             var topLeft = main == 0 ? new Vector2(cursor, acrossStart) : new Vector2(acrossStart, cursor);
             var placedSize = main == 0 ? new Vector2(along, across) : new Vector2(across, along);
             Place(child, topLeft, placedSize);
             cursor += along + Spacing;
         }
     }
-
-    /// <summary>The alignment's share along an axis measured in the placing direction (x right, y down).</summary>
-    private float Fraction(int axis) => AlignmentFraction(axis);
 
     private static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 }

@@ -41,7 +41,11 @@ public static class UiKit
     /// <summary>An element placed by anchor point, pivot at its centre.</summary>
     public static RectTransform Element(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var rect = UiObjects.CreateElement(name, parent);
+        return Place(UiObjects.CreateElement(name, parent), anchor, position, size);
+    }
+
+    private static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+    {
         rect.SetAnchors(anchor);
         rect.SizeDelta = size;
         rect.AnchoredPosition = position;
@@ -61,18 +65,14 @@ public static class UiKit
         if (shadow)
         {
             var shade = UiObjects.Create<Image>(name + "Shadow", parent);
-            shade.RectTransform.SetAnchors(anchor);
-            shade.RectTransform.SizeDelta = size + new Vector2(8, 8);
-            shade.RectTransform.AnchoredPosition = position + new Vector2(0, -12);
+            Place(shade.RectTransform, anchor, position + new Vector2(0, -12), size + new Vector2(8, 8));
             shade.Sprite = CardSprite(radius, Color.White);
             shade.Type = ImageType.Sliced;
             shade.Color = UiPalette.Shadow;
             shade.RaycastTarget = false;
         }
         var card = UiObjects.Create<Image>(name, parent);
-        card.RectTransform.SetAnchors(anchor);
-        card.RectTransform.SizeDelta = size;
-        card.RectTransform.AnchoredPosition = position;
+        Place(card.RectTransform, anchor, position, size);
         card.Sprite = CardSprite(radius, Color.White);
         card.Type = ImageType.Sliced;
         card.Color = color;
@@ -108,9 +108,7 @@ public static class UiKit
         Vector2 size, bool bold = true, TextAnchor alignment = TextAnchor.MiddleCenter, float minFontSize = 32f)
     {
         var text = UiObjects.Create<Text>(name, parent);
-        text.RectTransform.SetAnchors(anchor);
-        text.RectTransform.SizeDelta = size;
-        text.RectTransform.AnchoredPosition = position;
+        Place(text.RectTransform, anchor, position, size);
         text.Value = value;
         text.FontSize = fontSize;
         text.MaxFontSize = fontSize;
@@ -147,9 +145,7 @@ public static class UiKit
         Color color, Color? captionColor = null, float fontSize = 64f)
     {
         var hit = UiObjects.Create<Image>(name, parent);
-        hit.RectTransform.SetAnchors(anchor);
-        hit.RectTransform.SizeDelta = size;
-        hit.RectTransform.AnchoredPosition = position;
+        Place(hit.RectTransform, anchor, position, size);
         hit.Color = Color.Clear;
         var centre = new Vector2(0.5f, 0.5f);
         var face = Card(name + "Face", hit.RectTransform, centre, Vector2.Zero, size, color, radius: (int)MathF.Min(48f, size.Y * 0.5f - 4f));
@@ -179,9 +175,7 @@ public static class UiKit
     public static Image Icon(string name, RectTransform parent, ProceduralSprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = UiObjects.Create<Image>(name, parent);
-        image.RectTransform.SetAnchors(anchor);
-        image.RectTransform.SizeDelta = size;
-        image.RectTransform.AnchoredPosition = position;
+        Place(image.RectTransform, anchor, position, size);
         image.Sprite = sprite;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
