@@ -219,7 +219,7 @@ public sealed partial class MatchController : Behaviour
         yield return new WaitUntil(() => homeReady && awayReady);
         _awayTeam.Initialize();
         _homeTeam.Initialize();
-        Player = _homeTeam.MemberList.OfType<PlayerController>().FirstOrDefault(member => member.IsPlayer);
+        Player = _homeTeam.Player;
         if (Player is not null)
             CameraController?.Initialize(Player);
         MatchmakingEnded?.Invoke();

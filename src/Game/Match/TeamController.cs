@@ -28,7 +28,6 @@ public sealed class TeamController
     private readonly List<BotController> _botList = new();
     private readonly int _capacity;
     private readonly IList<SceneNode> _teamSpawnPoints;
-    private readonly IList<SceneNode> _targetPoints;
     private readonly Material? _teamMat;
     private Template? _characterTemplate;
     private SceneNode? _container;
@@ -44,7 +43,6 @@ public sealed class TeamController
         _teamMat = teamMat;
         MatchController = matchController;
         HasPlayerInTeam = hasPlayerInTeam;
-        _targetPoints = matchController.GameField.GetFieldPoints(team);
     }
 
     /// <summary>A member of the team died.</summary>
