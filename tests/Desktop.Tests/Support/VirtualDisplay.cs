@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Desktop.Tests.Support;
 
@@ -11,7 +12,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         for (var number = 90; number < 200; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (IsTaken(number))
                 continue;
             var server = TryStart(number);
             if (server is null)
@@ -30,7 +31,9 @@ public sealed class VirtualDisplay : IDisposable
     {
         try
         {
-            if (!_server.HasExited)
+            // Asked to terminate, Xvfb removes its lock and socket; killed outright it leaves them, and every display
+            // number that a run leaves locked is lost to the runs after it.
+            if (!_server.HasExited && (Kill(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)))
             {
                 _server.Kill();
                 _server.WaitForExit(5000);
@@ -39,6 +42,29 @@ public sealed class VirtualDisplay : IDisposable
         finally
         {
             _server.Dispose();
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Whether a live server holds the display; a lock left by a server that is gone does not count (Xvfb
+    /// replaces such a lock itself).</summary>
+    private static bool IsTaken(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+            return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Kill(pid, 0) == 0 ||
+                Marshal.GetLastPInvokeError() != 3; // ESRCH: no such process
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 
