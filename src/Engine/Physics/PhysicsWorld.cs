@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly World _jitter;
     private readonly int[] _layerCollisions = new int[32];
+    private readonly PairTableTrim _pairTable;
     private bool _disposed;
 
     public PhysicsWorld()
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(_layerCollisions, -1);
         foreach (var (a, b) in PhysicsLayers.IgnoredCollisions)
             IgnoreLayerCollision(a, b);
+        _pairTable = new PairTableTrim(_jitter.DynamicTree);
         _rayPre = AcceptsProxy;
         _rayPost = AcceptsRayHit;
     }
@@ -62,6 +64,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     public int BodyCount => _bodies.Count;
 
     internal World Jitter => _jitter;
+
+    internal PairTableTrim PairTable => _pairTable;
 
     /// <summary>Whether colliders on these two layers collide (and trigger each other).</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
@@ -104,6 +108,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Flush();
         SyncAll();
         ApplyQueuedForces(fixedDeltaTime);
+        _pairTable.Trim();
         _jitter.Step(fixedDeltaTime, false);
         WriteBack();
         DetectTriggers();
