@@ -45,8 +45,8 @@ public abstract class Behaviour : Component
 
     internal bool IsAwakePending { get; set; }
 
-    /// <summary>Index in the scene's update list, -1 when not listed.</summary>
-    internal int UpdateSlot { get; set; } = -1;
+    /// <summary>Where the behaviour is on each of the scene's lists (see <see cref="BehaviourList"/>).</summary>
+    internal BehaviourListSlots ListSlots;
 
     /// <summary>Starts a routine owned by this behaviour; it first runs in this frame's routine pass.</summary>
     /// <remarks>The routine stops when this behaviour's object is destroyed or deactivated.</remarks>

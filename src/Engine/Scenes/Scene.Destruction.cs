@@ -92,28 +92,21 @@ public sealed partial class Scene
             return;
         if (behaviour.RunningRoutines > 0)
             Host.Routines.StopAllOwnedBy(behaviour);
-        if (behaviour.UpdateSlot >= 0)
-        {
-            _behaviours[behaviour.UpdateSlot] = null;
-            behaviour.UpdateSlot = -1;
-            _hasHoles = true;
-        }
+        _behaviours.Remove(behaviour);
+        _fixedUpdaters.Remove(behaviour);
+        _updaters.Remove(behaviour);
+        _lateUpdaters.Remove(behaviour);
+        _hasHoles = true;
     }
 
     private void CompactBehaviours()
     {
         if (!_hasHoles)
             return;
-        var write = 0;
-        for (var read = 0; read < _behaviours.Count; read++)
-        {
-            var behaviour = _behaviours[read];
-            if (behaviour is null)
-                continue;
-            behaviour.UpdateSlot = write;
-            _behaviours[write++] = behaviour;
-        }
-        _behaviours.RemoveRange(write, _behaviours.Count - write);
+        _behaviours.Compact();
+        _fixedUpdaters.Compact();
+        _updaters.Compact();
+        _lateUpdaters.Compact();
         _startQueue.RemoveAll(b => b.IsDestroyed);
         _hasHoles = false;
     }

@@ -36,20 +36,22 @@ public sealed partial class Scene
         _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
-    internal void RunFixedUpdates() => RunPass<FixedUpdatePass>();
+    internal void RunFixedUpdates() => RunPass<FixedUpdatePass>(_fixedUpdaters);
 
-    internal void RunUpdates() => RunPass<UpdatePass>();
+    internal void RunUpdates() => RunPass<UpdatePass>(_updaters);
 
-    internal void RunLateUpdates() => RunPass<LateUpdatePass>();
+    internal void RunLateUpdates() => RunPass<LateUpdatePass>(_lateUpdaters);
 
     /// <summary>Calls one per-frame hook on every started, active and enabled behaviour listed before the pass began.</summary>
-    /// <remarks>The hook is a struct type parameter so that the call is direct: no delegate per behaviour.</remarks>
-    private void RunPass<THook>() where THook : struct, IFrameHook
+    /// <remarks>The list holds, in the order they awoke, only the behaviours whose type overrides the hook: calling the
+    /// empty base hook of the others would do nothing. The hook is a struct type parameter so that the call is
+    /// direct: no delegate per behaviour.</remarks>
+    private static void RunPass<THook>(BehaviourList behaviours) where THook : struct, IFrameHook
     {
-        var count = _behaviours.Count;
+        var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var behaviour = _behaviours[i];
+            var behaviour = behaviours[i];
             if (behaviour is not { IsStarted: true, IsActiveAndEnabled: true })
                 continue;
             try

@@ -9,7 +9,11 @@ namespace Engine.Scenes;
 public sealed partial class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Behaviour?> _behaviours = new();
+    private readonly BehaviourList _behaviours = new(BehaviourHook.All);
+    private readonly BehaviourList _fixedUpdaters = new(BehaviourHook.FixedUpdate);
+    private readonly BehaviourList _updaters = new(BehaviourHook.Update);
+    private readonly BehaviourList _lateUpdaters = new(BehaviourHook.LateUpdate);
+    private readonly Dictionary<Type, (bool Fixed, bool Update, bool Late)> _hooksOfType = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _awakeQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
@@ -180,11 +184,29 @@ public sealed partial class Scene
     private void Awaken(Behaviour behaviour)
     {
         behaviour.IsAwake = true;
-        behaviour.UpdateSlot = _behaviours.Count;
         _behaviours.Add(behaviour);
+        var hooks = HooksOf(behaviour.GetType());
+        if (hooks.Fixed)
+            _fixedUpdaters.Add(behaviour);
+        if (hooks.Update)
+            _updaters.Add(behaviour);
+        if (hooks.Late)
+            _lateUpdaters.Add(behaviour);
         _startQueue.Add(behaviour);
         Invoke(behaviour, static b => b.InvokeAwake());
         if (behaviour.IsActiveAndEnabled)
             Invoke(behaviour, static b => b.InvokeOnEnable());
+    }
+
+    /// <summary>Which per-frame hooks the type overrides: a behaviour is only on the pass lists of those.</summary>
+    private (bool Fixed, bool Update, bool Late) HooksOf(Type type)
+    {
+        if (!_hooksOfType.TryGetValue(type, out var hooks))
+        {
+            hooks = (BehaviourList.Overrides(type, "FixedUpdate"), BehaviourList.Overrides(type, "Update"),
+                BehaviourList.Overrides(type, "LateUpdate"));
+            _hooksOfType[type] = hooks;
+        }
+        return hooks;
     }
 }
