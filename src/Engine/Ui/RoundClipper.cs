@@ -6,11 +6,14 @@ namespace Engine.Ui;
 
 /// <summary>Cuts a mesh's triangles to a <see cref="RoundClip"/> on the processor (renderers without a stencil use it).</summary>
 /// <remarks>Each triangle is clipped to the shape's convex outline; positions, texture coordinates and colours are
-/// interpolated along cut edges. The output is a plain triangle list, counter-clockwise. Reuses its buffers.</remarks>
+/// interpolated along cut edges. The output is a plain triangle list, counter-clockwise. Reuses its buffers, and the
+/// outline of the last shape: the elements under one mask come one after another in a draw list.</remarks>
 public sealed class RoundClipper
 {
     private readonly List<UiVertex> _output = new();
     private readonly Vector2[] _polygon = new Vector2[RoundClip.PolygonPointCount];
+    private RoundClip _polygonClip;
+    private int _edges;
     private UiVertex[] _a = new UiVertex[64];
     private UiVertex[] _b = new UiVertex[64];
 
@@ -23,7 +26,12 @@ public sealed class RoundClipper
     public ReadOnlySpan<UiVertex> Clip(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, RoundClip clip)
     {
         _output.Clear();
-        var edges = clip.GetPolygon(_polygon);
+        if (_edges == 0 || clip != _polygonClip)
+        {
+            _edges = Outline(clip);
+            _polygonClip = clip;
+        }
+        var edges = _edges;
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
             var count = 3;
@@ -47,6 +55,25 @@ public sealed class RoundClipper
             }
         }
         return Triangles;
+    }
+
+    /// <summary>The shape's outline without its repeated points.</summary>
+    /// <remarks>Where the corner arcs meet without a straight piece between them (a circle), neighbouring corners give
+    /// the same point up to rounding; the edge between such a pair has a direction made of rounding error, and
+    /// clipping against it could cut the whole triangle away.</remarks>
+    private int Outline(RoundClip clip)
+    {
+        var count = clip.GetPolygon(_polygon);
+        var tolerance = 1e-4f * MathF.Max(1f, MathF.Max(clip.Rect.Width, clip.Rect.Height));
+        var kept = 1;
+        for (var i = 1; i < count; i++)
+        {
+            if (Vector2.Distance(_polygon[i], _polygon[kept - 1]) > tolerance)
+                _polygon[kept++] = _polygon[i];
+        }
+        while (kept > 3 && Vector2.Distance(_polygon[kept - 1], _polygon[0]) <= tolerance)
+            kept--;
+        return kept;
     }
 
     /// <summary>Keeps the part of the polygon in <c>_a</c> left of the edge from <paramref name="p"/> to <paramref name="q"/>.</summary>

@@ -66,6 +66,30 @@ public sealed class RoundMaskTests
             Assert.Equal((v.Position.X + 50f) / 350f, v.Uv.X, 0.001f);
     }
 
+    /// <summary>One clipper reuses the outline of the shape it was given last; a full circle (corner arcs meeting with
+    /// no straight piece between them) once lost every triangle to an edge between two copies of the same point.</summary>
+    [Fact]
+    public void OneClipper_TakesEachShapeItIsGiven_FullCirclesIncluded()
+    {
+        var mesh = new UiMesh();
+        var a = mesh.AddVertex(new Vector2(-50, -50), Vector2.Zero, Color.White);
+        var b = mesh.AddVertex(new Vector2(300, -50), Vector2.UnitX, Color.White);
+        var c = mesh.AddVertex(new Vector2(300, 200), Vector2.One, Color.White);
+        var d = mesh.AddVertex(new Vector2(-50, 200), Vector2.UnitY, Color.White);
+        mesh.AddQuad(a, b, c, d);
+        var clipper = new RoundClipper();
+        var circle = RoundClip.Create(new Rect(0, 0, 100, 100), 50f);
+        var square = RoundClip.Create(new Rect(0, 0, 100, 100), 0f);
+        var wide = RoundClip.Create(new Rect(0, 0, 200, 100), 20f);
+
+        foreach (var (clip, area) in new[] { (circle, MathF.PI * 2500f), (circle, MathF.PI * 2500f), (square, 10000f),
+                     (wide, 200f * 100f - (4f - MathF.PI) * 400f), (circle, MathF.PI * 2500f) })
+        {
+            var clipped = Area(clipper.Clip(mesh, clip));
+            Assert.True(MathF.Abs(clipped - area) <= area * 0.01f, $"{clip}: area {clipped}, expected {area}");
+        }
+    }
+
     private static UiDrawItem FindItem(CanvasRegistry registry, Graphic graphic)
     {
         foreach (var item in registry.GetDrawList())
