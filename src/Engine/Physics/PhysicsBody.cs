@@ -52,8 +52,15 @@ internal sealed class PhysicsBody
 
     public Quaternion StepRotation { get; set; } = Quaternion.Identity;
 
-    /// <summary>Poses the node took at the ends of frames since the last step (a kinematic trigger moved by a tween).</summary>
-    public List<(Vector3 Position, Quaternion Rotation)> FramePoses { get; } = new();
+    /// <summary>Poses the node took at the ends of frames since the last step (a kinematic trigger moved by a tween);
+    /// null until the body first records one, as only swept sphere triggers do.</summary>
+    public List<(Vector3 Position, Quaternion Rotation)>? FramePoses { get; private set; }
+
+    public int FramePoseCount => FramePoses?.Count ?? 0;
+
+    public void AddFramePose(Vector3 position, Quaternion rotation) => (FramePoses ??= new()).Add((position, rotation));
+
+    public void ClearFramePoses() => FramePoses?.Clear();
 
     public bool IsDynamic => !IsRemoved && Jitter.MotionType == MotionType.Dynamic;
 

@@ -269,7 +269,7 @@ public sealed partial class PhysicsWorld
         body.BuiltScale = scale;
         // A rebuilt body starts afresh (an object taken out of a pool far away): no sweep from where it was.
         body.HasStepPose = false;
-        body.FramePoses.Clear();
+        body.ClearFramePoses();
         SyncBody(body, force: true);
         _triggersDirty = true;
     }

@@ -22,13 +22,14 @@ public sealed partial class PhysicsWorld
             if (trigger is not SphereCollider || trigger.Body is not { IsRemoved: false, HasStepPose: true } body || !IsKinematicBody(body))
                 continue;
             body.PoseFromNode(out var position, out var rotation);
-            var (lastPosition, lastRotation) = body.FramePoses.Count > 0 ? body.FramePoses[^1] : (body.StepPosition, body.StepRotation);
+            var poses = body.FramePoses;
+            var (lastPosition, lastRotation) = poses is { Count: > 0 } ? poses[^1] : (body.StepPosition, body.StepRotation);
             if (position == lastPosition && rotation == lastRotation)
                 continue;
-            if (body.FramePoses.Count == MaxFramePoses)
-                body.FramePoses[^1] = (position, rotation);
+            if (poses is { Count: MaxFramePoses })
+                poses[^1] = (position, rotation);
             else
-                body.FramePoses.Add((position, rotation));
+                body.AddFramePose(position, rotation);
         }
     }
 
@@ -44,11 +45,14 @@ public sealed partial class PhysicsWorld
             return false;
         var current = body.Jitter.Position.ToNumerics();
         var currentRotation = body.Jitter.Orientation.ToNumerics();
-        if (body.FramePoses.Count == 0 && body.StepPosition == current && body.StepRotation == currentRotation)
+        if (body.FramePoseCount == 0 && body.StepPosition == current && body.StepRotation == currentRotation)
             return false;
         _sweepCentres.Add(body.StepPosition + Vector3.Transform(trigger.ShapeOffset, body.StepRotation));
-        foreach (var (position, rotation) in body.FramePoses)
-            _sweepCentres.Add(position + Vector3.Transform(trigger.ShapeOffset, rotation));
+        if (body.FramePoses is { } poses)
+        {
+            foreach (var (position, rotation) in poses)
+                _sweepCentres.Add(position + Vector3.Transform(trigger.ShapeOffset, rotation));
+        }
         _sweepCentres.Add(current + Vector3.Transform(trigger.ShapeOffset, currentRotation));
         return true;
     }
@@ -101,7 +105,7 @@ public sealed partial class PhysicsWorld
             body.StepPosition = body.Jitter.Position.ToNumerics();
             body.StepRotation = body.Jitter.Orientation.ToNumerics();
             body.HasStepPose = true;
-            body.FramePoses.Clear();
+            body.ClearFramePoses();
         }
     }
 }
