@@ -8,12 +8,19 @@ public sealed partial class ParticleEffect
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Advances emission and every live particle by <paramref name="deltaTime"/> seconds.</summary>
-    internal void Simulate(float deltaTime)
+    /// <param name="deltaTime">Seconds of scaled time.</param>
+    /// <param name="seen">Whether the particles are drawn; when not, they only age (see <see cref="ParticleSimulation.ParticlesSeen"/>).</param>
+    internal void Simulate(float deltaTime, bool seen)
     {
         if (deltaTime <= 0f || !IsActiveAndEnabled)
             return;
         if (IsEmitting)
             EmitFor(deltaTime);
+        if (!seen)
+        {
+            Age(deltaTime);
+            return;
+        }
         var gravity = Gravity * GravityModifier * deltaTime;
         var keep = MathF.Max(0f, 1f - Drag * deltaTime);
         var flutter = Flutter * deltaTime;
@@ -39,6 +46,23 @@ public sealed partial class ParticleEffect
             particle.Rotation += particle.AngularVelocity * deltaTime;
             particle.Tumble += particle.TumbleSpeed * deltaTime;
             _particles[write++] = particle;
+        }
+        ParticleCount = write;
+    }
+
+    /// <summary>Ages every live particle and drops those whose life is over, keeping the order of the others.</summary>
+    private void Age(float deltaTime)
+    {
+        var write = 0;
+        for (var read = 0; read < ParticleCount; read++)
+        {
+            ref var particle = ref _particles[read];
+            particle.Age += deltaTime;
+            if (particle.Age >= particle.Lifetime)
+                continue;
+            if (write != read)
+                _particles[write] = particle;
+            write++;
         }
         ParticleCount = write;
     }

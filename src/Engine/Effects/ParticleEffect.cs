@@ -20,7 +20,11 @@ public sealed partial class ParticleEffect : Behaviour
     private float _emissionDebt;
     private int _nextBurst;
 
-    public ParticleEffect() => _random = new Pcg32((ulong)InstanceId * 2654435761UL, 0x9E3779B97F4A7C15UL);
+    public ParticleEffect() => Reseed((ulong)InstanceId);
+
+    /// <summary>Restarts the effect's own random source (each effect's is seeded by its instance id), so that two
+    /// effects draw the same particles.</summary>
+    internal void Reseed(ulong seed) => _random = new Pcg32(seed * 2654435761UL, 0x9E3779B97F4A7C15UL);
 
     public bool Looping { get; set; }
 

@@ -57,8 +57,10 @@ public sealed class HeadlessGame : IDisposable
             InternetConnectionController.ReachabilitySource = new OfflineReachability();
         GameRandom.Seed(seed);
         Host.Screen.SetSize(1080, 1920);
-        // Nothing draws here: humanoids keep their states, events and timing but write their poses only when read.
+        // Nothing draws here: humanoids keep their states, events and timing but write their poses only when read,
+        // and particles are emitted and retired as ever but do not move.
         Host.GetOrAddSystem<AnimationSystem>().PosesSeen = false;
+        Host.GetOrAddSystem<Engine.Effects.ParticleSimulation>().ParticlesSeen = false;
         Input = new AutoplayInput(null);
         Host.Input.Source = Input;
         Host.AddSystem(new UiEventSystem());
