@@ -28,7 +28,10 @@ public abstract class Behaviour : Component
             if (!IsAwake || IsDestroyed || !SceneObject.ActiveInHierarchy)
                 return;
             if (value)
+            {
+                SceneObject.Scene.NoteEnabled();
                 SceneObject.Scene.Invoke(this, static b => b.OnEnable());
+            }
             else
                 SceneObject.Scene.Invoke(this, static b => b.OnDisable());
         }

@@ -44,6 +44,7 @@ public sealed partial class Scene
             }
             else if (behaviour.IsActiveAndEnabled)
             {
+                _startsMayRun = true;
                 Invoke(behaviour, static b => b.InvokeOnEnable());
             }
         }

@@ -5,8 +5,10 @@ public sealed partial class Scene
     /// <summary>Calls <c>Start</c> on every awake behaviour that is active and enabled and has not started.</summary>
     internal void RunStarts()
     {
-        if (_startQueue.Count == 0)
+        // Only an awakening or an enabling can make a waiting behaviour ready to start.
+        if (!_startsMayRun)
             return;
+        _startsMayRun = false;
         var count = _startQueue.Count;
         var kept = 0;
         for (var i = 0; i < count; i++)
@@ -35,6 +37,9 @@ public sealed partial class Scene
             _startQueue[kept++] = _startQueue[count + i];
         _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
+
+    /// <summary>A behaviour awoke or was enabled: the next start pass looks at the waiting behaviours again.</summary>
+    internal void NoteEnabled() => _startsMayRun = true;
 
     internal void RunFixedUpdates() => RunPass<FixedUpdatePass>(_fixedUpdaters);
 

@@ -20,6 +20,7 @@ public sealed partial class Scene
     private readonly List<Component> _destroyComponents = new();
     private int _buildDepth;
     private bool _hasHoles;
+    private bool _startsMayRun;
 
     internal Scene(EngineHost host) => Host = host;
 
@@ -193,6 +194,7 @@ public sealed partial class Scene
         if (hooks.Late)
             _lateUpdaters.Add(behaviour);
         _startQueue.Add(behaviour);
+        _startsMayRun = true;
         Invoke(behaviour, static b => b.InvokeAwake());
         if (behaviour.IsActiveAndEnabled)
             Invoke(behaviour, static b => b.InvokeOnEnable());

@@ -88,6 +88,21 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AwokenBehaviour_DeactivatedBeforeItsStart_StartsWhenItsObjectIsActiveAgain()
+    {
+        var target = new SceneObject("target");
+        Add(target);
+        target.SetActive(false);
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable" }, _journal);
+
+        target.SetActive(true);
+        _host.Tick(1 / 60.0);
+
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, _journal);
+    }
+
+    [Fact]
     public void Destroy_IsDeferredToTheEndOfTheFrame()
     {
         var target = new SceneObject("doomed");
