@@ -145,8 +145,11 @@ public sealed class CanvasRegistry : EngineSystem
                     if (!canvas.Enabled || canvas.OverrideSorting)
                         return;
                     break;
-                case RectTransform rectTransform:
+                case RectTransform rectTransform when ReferenceEquals(node, layer.Node):
                     rectTransform.Sync();
+                    break;
+                case RectTransform rectTransform:
+                    rectTransform.SyncBelowSyncedParent();
                     break;
                 case Graphic { IsActiveAndEnabled: true } found when graphic is null:
                     graphic = found;

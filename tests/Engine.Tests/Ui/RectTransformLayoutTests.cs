@@ -86,6 +86,37 @@ public sealed class RectTransformLayoutTests
         Assert.Equal(new Vector2(-20, -30), element.AnchoredPosition);
     }
 
+    /// <summary>The canvas walk brings a deep element up to date from its synced parent alone: what it writes to the
+    /// node is what a full update from the root would write.</summary>
+    [Theory]
+    [InlineData(1080, 2400)]
+    [InlineData(700, 900)]
+    public void CanvasWalk_UpdatesDeepElements_AsAFullUpdateWould(int width, int height)
+    {
+        using var ui = new UiScene(540, 960);
+        var canvas = ui.Canvas();
+        var panel = UiObjects.CreateElement("panel", canvas.RectTransform);
+        panel.StretchToParent();
+        panel.SizeDelta = new Vector2(-40, -60);
+        var column = UiObjects.CreateElement("column", panel);
+        column.AnchorMin = new Vector2(1f, 0f);
+        column.AnchorMax = new Vector2(1f, 1f);
+        column.SizeDelta = new Vector2(120, -20);
+        var box = ui.Box("box", column, new Vector2(0, 0), new Vector2(50, 50));
+        box.RectTransform.SetAnchors(new Vector2(0.5f, 1f));
+        box.RectTransform.AnchoredPosition = new Vector2(0, -40);
+        ui.Frame();
+
+        ui.Host.Screen.SetSize(width, height);
+        panel.SizeDelta = new Vector2(-80, -10);
+        _ = ui.Registry.GetDrawList();
+        var walked = box.Node.Position;
+        _ = box.RectTransform.Rect;
+
+        Assert.Equal(box.Node.Position, walked);
+        Assert.True(walked.Y > height * 0.5f, $"the box should sit in the upper half, it is at {walked}");
+    }
+
     [Fact]
     public void WritingTheNodePosition_IsReadBackAsTheAnchoredPosition()
     {

@@ -18,7 +18,14 @@ public sealed partial class RectTransform
 
     /// <summary>Brings the rectangle, the anchored position and the node's local position up to date.</summary>
     /// <remarks>Cheap when nothing changed; the parents are brought up to date first.</remarks>
-    internal void Sync()
+    internal void Sync() => Sync(syncParent: true);
+
+    /// <summary><see cref="Sync()"/> for a canvas walk that brought the parent rectangle up to date just before
+    /// coming down to this one (nothing in between changes a parent's rectangle), so the chain of ancestors is not
+    /// climbed again for every element.</summary>
+    internal void SyncBelowSyncedParent() => Sync(syncParent: false);
+
+    private void Sync(bool syncParent)
     {
         var parent = ResolveParent();
         Vector2 parentMin, parentSize;
@@ -36,7 +43,8 @@ public sealed partial class RectTransform
         }
         else
         {
-            parent.Sync();
+            if (syncParent)
+                parent.Sync();
             if (!_dirty && ReferenceEquals(parent, _layoutParent) && parent._layoutVersion == _parentVersionSeen)
             {
                 PickUpExternalMove();
