@@ -136,6 +136,8 @@ public sealed partial class ParticleEffect : Behaviour
     {
         IsEmitting = false;
         ParticleCount = 0;
+        // A disabled effect has nothing to simulate or draw; it joins the end of the list when enabled again.
+        SceneObject.Scene.Host.GetSystem<ParticleSimulation>()?.Unregister(this);
     }
 
     protected override void OnDestroy() => SceneObject.Scene.Host.GetSystem<ParticleSimulation>()?.Unregister(this);

@@ -7,6 +7,7 @@ public sealed class ParticleSimulation : EngineSystem
 {
     private readonly List<ParticleEffect> _effects = new();
 
+    /// <summary>The enabled effects on active objects, in the order they were last enabled.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
     /// <summary>Whether anything draws this host's particles; true when made.</summary>

@@ -24,6 +24,26 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void Simulation_ListsOnlyEnabledEffects_InTheOrderTheyWereLastEnabled()
+    {
+        var first = Effect(e => e.Looping = true);
+        var second = Effect(e => e.Looping = true);
+        var effects = _host.GetOrAddSystem<ParticleSimulation>().Effects;
+        Assert.Equal(new[] { first, second }, effects);
+
+        first.SceneObject.SetActive(false);
+        _host.Tick(0.1);
+        Assert.Equal(new[] { second }, effects);
+        Assert.False(first.IsPlaying);
+
+        first.SceneObject.SetActive(true);
+        second.Enabled = false;
+        _host.Tick(0.1);
+        Assert.Equal(new[] { first }, effects);
+        Assert.True(first.ParticleCount > 0);
+    }
+
+    [Fact]
     public void OneShotBurst_EmitsOnce_AndParticlesDieAfterTheirLifetime()
     {
         var effect = Effect(e =>
