@@ -16,11 +16,6 @@ public sealed partial class ParticleEffect
             return;
         if (IsEmitting)
             EmitFor(deltaTime);
-        if (!seen)
-        {
-            Age(deltaTime);
-            return;
-        }
         var gravity = Gravity * GravityModifier * deltaTime;
         var keep = MathF.Max(0f, 1f - Drag * deltaTime);
         var flutter = Flutter * deltaTime;
@@ -32,34 +27,22 @@ public sealed partial class ParticleEffect
             particle.Age += deltaTime;
             if (particle.Age >= particle.Lifetime)
                 continue;
-            var velocity = particle.Velocity + gravity;
-            if (flutter != 0f)
+            if (seen)
             {
-                // The sway's timing uses twice the angle of its direction, so that across particles the two are
-                // independent and the sways cancel out instead of pushing the whole cloud one way.
-                var sway = MathF.Sin(2f * particle.Phase + particle.Age * swaysPerSecond) * flutter;
-                var (sin, cos) = MathF.SinCos(particle.Phase);
-                velocity += new Vector3(cos * sway, 0f, sin * sway);
+                var velocity = particle.Velocity + gravity;
+                if (flutter != 0f)
+                {
+                    // The sway's timing uses twice the angle of its direction, so that across particles the two are
+                    // independent and the sways cancel out instead of pushing the whole cloud one way.
+                    var sway = MathF.Sin(2f * particle.Phase + particle.Age * swaysPerSecond) * flutter;
+                    var (sin, cos) = MathF.SinCos(particle.Phase);
+                    velocity += new Vector3(cos * sway, 0f, sin * sway);
+                }
+                particle.Velocity = velocity * keep;
+                particle.Position += particle.Velocity * deltaTime;
+                particle.Rotation += particle.AngularVelocity * deltaTime;
+                particle.Tumble += particle.TumbleSpeed * deltaTime;
             }
-            particle.Velocity = velocity * keep;
-            particle.Position += particle.Velocity * deltaTime;
-            particle.Rotation += particle.AngularVelocity * deltaTime;
-            particle.Tumble += particle.TumbleSpeed * deltaTime;
-            _particles[write++] = particle;
-        }
-        ParticleCount = write;
-    }
-
-    /// <summary>Ages every live particle and drops those whose life is over, keeping the order of the others.</summary>
-    private void Age(float deltaTime)
-    {
-        var write = 0;
-        for (var read = 0; read < ParticleCount; read++)
-        {
-            ref var particle = ref _particles[read];
-            particle.Age += deltaTime;
-            if (particle.Age >= particle.Lifetime)
-                continue;
             if (write != read)
                 _particles[write] = particle;
             write++;

@@ -52,12 +52,7 @@ public sealed class RoundMaskTests
     public void RoundedRectangle_KeepsTheAreaOfItsShape(float radius, float expectedArea)
     {
         var clip = RoundClip.Create(new Rect(0, 0, 200, 100), radius);
-        var mesh = new UiMesh();
-        var a = mesh.AddVertex(new Vector2(-50, -50), Vector2.Zero, Color.White);
-        var b = mesh.AddVertex(new Vector2(300, -50), Vector2.UnitX, Color.White);
-        var c = mesh.AddVertex(new Vector2(300, 200), Vector2.One, Color.White);
-        var d = mesh.AddVertex(new Vector2(-50, 200), Vector2.UnitY, Color.White);
-        mesh.AddQuad(a, b, c, d);
+        var mesh = BigQuad();
 
         var clipped = new RoundClipper().Clip(mesh, clip);
 
@@ -71,12 +66,7 @@ public sealed class RoundMaskTests
     [Fact]
     public void OneClipper_TakesEachShapeItIsGiven_FullCirclesIncluded()
     {
-        var mesh = new UiMesh();
-        var a = mesh.AddVertex(new Vector2(-50, -50), Vector2.Zero, Color.White);
-        var b = mesh.AddVertex(new Vector2(300, -50), Vector2.UnitX, Color.White);
-        var c = mesh.AddVertex(new Vector2(300, 200), Vector2.One, Color.White);
-        var d = mesh.AddVertex(new Vector2(-50, 200), Vector2.UnitY, Color.White);
-        mesh.AddQuad(a, b, c, d);
+        var mesh = BigQuad();
         var clipper = new RoundClipper();
         var circle = RoundClip.Create(new Rect(0, 0, 100, 100), 50f);
         var square = RoundClip.Create(new Rect(0, 0, 100, 100), 0f);
@@ -88,6 +78,18 @@ public sealed class RoundMaskTests
             var clipped = Area(clipper.Clip(mesh, clip));
             Assert.True(MathF.Abs(clipped - area) <= area * 0.01f, $"{clip}: area {clipped}, expected {area}");
         }
+    }
+
+    /// <summary>A quad from (−50, −50) to (300, 200) whose texture coordinates run 0..1 across it.</summary>
+    private static UiMesh BigQuad()
+    {
+        var mesh = new UiMesh();
+        var a = mesh.AddVertex(new Vector2(-50, -50), Vector2.Zero, Color.White);
+        var b = mesh.AddVertex(new Vector2(300, -50), Vector2.UnitX, Color.White);
+        var c = mesh.AddVertex(new Vector2(300, 200), Vector2.One, Color.White);
+        var d = mesh.AddVertex(new Vector2(-50, 200), Vector2.UnitY, Color.White);
+        mesh.AddQuad(a, b, c, d);
+        return mesh;
     }
 
     private static UiDrawItem FindItem(CanvasRegistry registry, Graphic graphic)
