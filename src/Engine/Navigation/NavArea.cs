@@ -16,6 +16,7 @@ public sealed class NavArea
 {
     private const float Epsilon = 1e-4f;
     private readonly List<Vector2[]> _polygons = new();
+    private readonly List<bool> _convex = new();
     private readonly List<float> _crossings = new();
     private NavGrid? _grid;
     private Vector2 _min = new(float.MaxValue);
@@ -71,6 +72,7 @@ public sealed class NavArea
         if (MathF.Abs(area) < 1e-8f)
             throw new ArgumentException("A polygon encloses some area.", nameof(corners));
         _polygons.Add(points);
+        _convex.Add(IsConvex(points));
         foreach (var p in points)
         {
             _min = Vector2.Min(_min, p);
@@ -169,6 +171,12 @@ public sealed class NavArea
         var direction = to - from;
         if (direction.LengthSquared() < Epsilon * Epsilon)
             return true;
+        // Both ends in one convex polygon (with its boundary band): so is every point between them.
+        for (var p = 0; p < _polygons.Count; p++)
+        {
+            if (_convex[p] && InPolygon(_polygons[p], from) && InPolygon(_polygons[p], to))
+                return true;
+        }
         // Between two crossings with any edge, being inside cannot change: test the middle of each piece.
         _crossings.Clear();
         _crossings.Add(0f);
@@ -206,6 +214,31 @@ public sealed class NavArea
             return a;
         var t = Math.Clamp(Vector2.Dot(point - a, ab) / length, 0f, 1f);
         return a + ab * t;
+    }
+
+    /// <summary>Whether the outline turns one way all round, once (straight runs allowed): a convex polygon.</summary>
+    private static bool IsConvex(Vector2[] polygon)
+    {
+        var sign = 0;
+        var turning = 0.0;
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Length];
+            var c = polygon[(i + 2) % polygon.Length];
+            var incoming = b - a;
+            var outgoing = c - b;
+            var turn = incoming.X * outgoing.Y - incoming.Y * outgoing.X;
+            turning += Math.Atan2(turn, Vector2.Dot(incoming, outgoing));
+            if (turn == 0f)
+                continue;
+            var turnSign = turn > 0f ? 1 : -1;
+            if (sign != 0 && turnSign != sign)
+                return false;
+            sign = turnSign;
+        }
+        // A star turns one way too, but more than once round.
+        return Math.Abs(Math.Abs(turning) - 2 * Math.PI) < 1e-3;
     }
 
     private static bool InPolygon(Vector2[] polygon, Vector2 point)

@@ -77,6 +77,19 @@ public sealed class NavAreaTests
         Assert.True(plus.IsStraightPathClear(new Vector3(-4.5f, 0f, 0.5f), new Vector3(4.5f, 0f, -0.5f)));
     }
 
+    /// <summary>A five-pointed star drawn in one stroke turns the same way at every corner yet is not convex: the
+    /// straight line between two neighbouring tips runs outside it.</summary>
+    [Fact]
+    public void StraightPath_BetweenTheTipsOfAStar_IsBlocked()
+    {
+        var tips = Enumerable.Range(0, 5)
+            .Select(i => new Vector2(5f * MathF.Sin(i * MathF.Tau / 5), 5f * MathF.Cos(i * MathF.Tau / 5))).ToArray();
+        var star = new NavArea().AddPolygon(new[] { tips[0], tips[2], tips[4], tips[1], tips[3] });
+
+        Assert.False(star.IsStraightPathClear(new Vector3(tips[0].X, 0f, tips[0].Y), new Vector3(tips[1].X, 0f, tips[1].Y)));
+        Assert.True(star.IsStraightPathClear(new Vector3(tips[0].X, 0f, tips[0].Y), new Vector3(tips[0].X * 0.5f, 0f, tips[0].Y * 0.5f)));
+    }
+
     [Fact]
     public void CalculatePath_AroundTheNotch_BendsAtItsCornersAndStaysInside()
     {
