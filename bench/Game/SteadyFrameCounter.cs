@@ -7,11 +7,11 @@ namespace Bench.Game;
 
 /// <summary>Runs a headless game one frame at a time and counts the bytes each frame allocates, steady frames apart.</summary>
 /// <remarks>
-/// <para>A steady frame is one of a level that is playing: the same level object is current before and after the frame,
-/// its match exists and has not ended at either end, no level report was written in the frame, and no character
-/// was spawned in it (the member count of both teams is the same before and after). Frames that build or tear down a
-/// level, end a match or spawn a character (matchmaking) are counted apart as other frames; the frames of
-/// matchmaking between two spawns are steady.</para>
+/// <para>A steady frame is one of a match that is running: the same level object is current before and after the
+/// frame, its match has begun its first turn before the frame and has not ended at either end, no level report was
+/// written in the frame, and no character was spawned in it (the member count of both teams is the same before and
+/// after). Frames that build or tear down a level, play its opening (the tutorial, matchmaking: the characters
+/// are spawned one by one and their behaviours start) or end a match are counted apart as other frames.</para>
 /// <para>Bytes are <see cref="GC.GetAllocatedBytesForCurrentThread"/> around the frame: the game runs on this thread.</para>
 /// </remarks>
 public sealed class SteadyFrameCounter(HeadlessGame game)
@@ -38,7 +38,7 @@ public sealed class SteadyFrameCounter(HeadlessGame game)
         game.Frames(1);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         var after = Snapshot();
-        var steady = before.Match is { IsMatchEnded: false } && after.Match is { IsMatchEnded: false } &&
+        var steady = before.Match is { IsMatchEnded: false, CurrentTurnOwner: not null } && after.Match is { IsMatchEnded: false } &&
                      ReferenceEquals(before.Level, after.Level) && before.Reports == after.Reports &&
                      before.Members == after.Members;
         Frames++;
