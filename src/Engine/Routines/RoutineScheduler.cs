@@ -18,7 +18,13 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new();
     private bool _hasFinished;
 
-    internal RoutineScheduler(EngineHost host) => _host = host;
+    private readonly Action<Routine> _onFinished;
+
+    internal RoutineScheduler(EngineHost host)
+    {
+        _host = host;
+        _onFinished = OnFinished;
+    }
 
     /// <summary>Routines that are still running.</summary>
     public int RunningCount
@@ -50,7 +56,7 @@ public sealed class RoutineScheduler
             }
             owner.RunningRoutines++;
         }
-        routine.Finished += OnFinished;
+        routine.Finished += _onFinished;
         _routines.Add(routine);
         return routine;
     }

@@ -234,7 +234,7 @@ public sealed partial class MatchController : Behaviour
         CurrentTurnOwner = ReferenceEquals(CurrentTurnOwner, _homeTeam) ? _awayTeam : _homeTeam;
         var owner = CurrentTurnOwner!;
         // A ball kept by a dead member would never be thrown: only a living holder saves the team a new ball.
-        if (!owner.AliveMembers.Any(member => member.Character.HasBall))
+        if (!owner.AliveMemberHasBall)
         {
             var ball = BallSpawner.Instance?.GetRandomBall();
             if (ball is not null)
