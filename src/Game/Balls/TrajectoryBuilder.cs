@@ -34,6 +34,9 @@ public sealed class TrajectoryBuilder
     // p0, up to 100 samples and the contact point.
     private const int MaxPathPoints = 102;
 
+    /// <summary>The most points a whole chain holds: every arc at its longest.</summary>
+    public const int MaxChainPoints = MaxTrajectories * MaxPathPoints;
+
     /// <summary>The most builders <see cref="Return"/> keeps for reuse.</summary>
     public const int PoolCapacity = 16;
 
