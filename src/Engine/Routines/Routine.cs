@@ -27,6 +27,9 @@ public sealed class Routine
     /// <summary>Raised once when the routine ends or is stopped.</summary>
     public event Action<Routine>? Finished;
 
+    /// <summary>The scheduler that runs this routine; told when it finishes.</summary>
+    internal RoutineScheduler? Scheduler { get; set; }
+
     internal WaitKind Wait { get; set; }
     internal double WaitUntilTime { get; set; }
     internal long ReadyFrame { get; set; }
@@ -70,6 +73,7 @@ public sealed class Routine
         _depth = 0;
         if (Owner is not null)
             Owner.RunningRoutines--;
+        Scheduler?.OnFinished();
         Finished?.Invoke(this);
     }
 }

@@ -18,13 +18,7 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new();
     private bool _hasFinished;
 
-    private readonly Action<Routine> _onFinished;
-
-    internal RoutineScheduler(EngineHost host)
-    {
-        _host = host;
-        _onFinished = OnFinished;
-    }
+    internal RoutineScheduler(EngineHost host) => _host = host;
 
     /// <summary>Routines that are still running.</summary>
     public int RunningCount
@@ -56,7 +50,9 @@ public sealed class RoutineScheduler
             }
             owner.RunningRoutines++;
         }
-        routine.Finished += _onFinished;
+        // Told directly rather than through Finished: an engine handler there would make every other subscriber's
+        // subscription combine into a new multicast delegate.
+        routine.Scheduler = this;
         _routines.Add(routine);
         return routine;
     }
@@ -232,7 +228,7 @@ public sealed class RoutineScheduler
         return true;
     }
 
-    private void OnFinished(Routine routine) => _hasFinished = true;
+    internal void OnFinished() => _hasFinished = true;
 
     private void Compact()
     {
