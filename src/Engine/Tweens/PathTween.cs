@@ -10,24 +10,44 @@ namespace Engine.Tweens;
 /// path allocates no arrays; the handle's properties stay readable after that.</remarks>
 public sealed class PathTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
+    private readonly Func<Vector3>? _getter;
+    private readonly Action<Vector3>? _setter;
+    // A node's own path moves the node directly: no accessor closures.
+    private readonly Scenes.SceneNode? _node;
+    private readonly bool _local;
     private readonly int _count;
     private Vector3[]? _points;
     private double[]? _distances;
     private Vector3 _startPoint;
 
     internal PathTween(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration)
-        : base(Ease.OutQuad)
+        : this(waypoints, duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
+        _getter = getter;
+        _setter = setter;
+        Activate();
+    }
+
+    /// <summary>Moves <paramref name="node"/>'s world (or, with <paramref name="local"/>, local) position.</summary>
+    internal PathTween(Scenes.SceneNode node, bool local, IReadOnlyList<Vector3> waypoints, float duration)
+        : this(waypoints, duration)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        _node = node;
+        _local = local;
+        Target = node;
+        Activate();
+    }
+
+    private PathTween(IReadOnlyList<Vector3> waypoints, float duration)
+        : base(Ease.OutQuad)
+    {
         ArgumentNullException.ThrowIfNull(waypoints);
         if (waypoints.Count == 0)
             throw new ArgumentException("A path needs at least one waypoint.", nameof(waypoints));
         TweenArguments.CheckDuration(duration);
-        _getter = getter;
-        _setter = setter;
         _count = waypoints.Count + 1;
         _points = ArrayPool<Vector3>.Shared.Rent(_count);
         for (var i = 0; i < waypoints.Count; i++)
@@ -35,7 +55,6 @@ public sealed class PathTween : Tween
         _distances = ArrayPool<double>.Shared.Rent(_count);
         _distances[0] = 0;
         LoopDuration = duration;
-        Activate();
     }
 
     /// <summary>The length of the path, from the start point through every waypoint; known once the tween has started.</summary>
@@ -48,7 +67,7 @@ public sealed class PathTween : Tween
     {
         if (_points is null || _distances is null)
             return;
-        _points[0] = _startPoint = _getter();
+        _points[0] = _startPoint = _getter is not null ? _getter() : _local ? _node!.LocalPosition : _node!.Position;
         double total = 0;
         for (var i = 1; i < _count; i++)
         {
@@ -66,7 +85,13 @@ public sealed class PathTween : Tween
         if (_points is null || _distances is null)
             return;
         var eased = Math.Clamp(Eased(progress), 0f, 1f);
-        _setter(PointAt(_points, _distances, eased));
+        var point = PointAt(_points, _distances, eased);
+        if (_setter is not null)
+            _setter(point);
+        else if (_local)
+            _node!.LocalPosition = point;
+        else
+            _node!.Position = point;
     }
 
     private protected override void OnKilled() => ReturnPath();
