@@ -20,29 +20,27 @@ public sealed class Tweener<T> : Tween where T : struct
     private T _end;
 
     internal Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart = null)
-        : base(Ease.OutQuad)
+        : this(getter ?? throw new ArgumentNullException(nameof(getter)), default, setter, endValue, duration, endFromStart)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        TweenArguments.CheckDuration(duration);
-        _getter = getter;
-        _setter = setter;
-        _endInput = endValue;
-        _endFromStart = endFromStart;
-        LoopDuration = duration;
-        Activate();
     }
 
     /// <summary>A tween that starts from <paramref name="start"/> itself rather than from a value it reads (a value tween):
     /// no getter closure is needed.</summary>
     internal Tweener(T start, Action<T> setter, T endValue, float duration)
+        : this(null, start, setter, endValue, duration, null)
+    {
+    }
+
+    private Tweener(Func<T>? getter, T fixedStart, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart)
         : base(Ease.OutQuad)
     {
         ArgumentNullException.ThrowIfNull(setter);
         TweenArguments.CheckDuration(duration);
-        _fixedStart = start;
+        _getter = getter;
+        _fixedStart = fixedStart;
         _setter = setter;
         _endInput = endValue;
+        _endFromStart = endFromStart;
         LoopDuration = duration;
         Activate();
     }
