@@ -21,10 +21,10 @@ public abstract partial class CharacterController
     private SceneNode? _sweepTarget;
     private Vector3 _aimFrom;
     private Vector3 _aimTo;
-    private Action<bool, Vector3>? _onSweepDone;
-    private Action? _onFaced;
-    private Action? _onAimed;
-    private Action<Vector3>? _aim;
+    private readonly Action<bool, Vector3> _onSweepDone;
+    private readonly Action _onFaced;
+    private readonly Action _onAimed;
+    private readonly Action<Vector3> _aim;
 
     /// <summary>Picks a target point on the opposing half and starts the aim search for it.</summary>
     protected void StartShootingSequence()
@@ -42,7 +42,7 @@ public abstract partial class CharacterController
         if (_aimSweepRoutine is not null)
             StopRoutine(_aimSweepRoutine);
         _sweepTarget = targetPoint;
-        _aimSweepRoutine = StartRoutine(AimSweepTest(targetPoint, _onSweepDone ??= OnSweepDone));
+        _aimSweepRoutine = StartRoutine(AimSweepTest(targetPoint, _onSweepDone));
     }
 
     // The handlers of one aim sequence are made once per character and read the sequence's values from fields: only
@@ -90,7 +90,7 @@ public abstract partial class CharacterController
     {
         _aimFrom = Node.Forward;
         _aimTo = direction;
-        _faceTweener = Node.TweenLookAt(targetPoint.Position, AimTweenDuration, aboutVerticalOnly: true).OnComplete(_onFaced ??= OnFaced);
+        _faceTweener = Node.TweenLookAt(targetPoint.Position, AimTweenDuration, aboutVerticalOnly: true).OnComplete(_onFaced);
     }
 
     private void OnFaced()
@@ -98,8 +98,8 @@ public abstract partial class CharacterController
         _faceTweener = null;
         TrajectoryVisualizer?.ShowTargetIndicator();
         TrajectoryVisualizer?.ShowPath();
-        _aimTweener = Tween.Value(_aimFrom, _aimTo, AimTweenDuration, _aim ??= value => Character.Aim(value), this)
-            .OnComplete(_onAimed ??= OnAimed);
+        _aimTweener = Tween.Value(_aimFrom, _aimTo, AimTweenDuration, _aim, this)
+            .OnComplete(_onAimed);
     }
 
     private void OnAimed()

@@ -18,7 +18,7 @@ public abstract partial class CharacterController
     public const float CatchDuration = 0.27f;
     public const float NormalCatchDuration = 0.2f;
 
-    private CatchWatch? _catchWatch;
+    private CatchWatch _catchWatch;
 
     /// <summary>Starts watching <paramref name="ball"/>, unless a ball is already being watched.</summary>
     public virtual void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit hit, float duration)
@@ -33,7 +33,7 @@ public abstract partial class CharacterController
     private IEnumerator UltraInstinctModeRoutine(BallBaseBehaviour ball, TrajectoryHit hit, float duration)
     {
         // A watch that is being stepped right now (a catch that led straight to the next throw) is not taken over.
-        if (_catchWatch is null || _catchWatch.IsStepping)
+        if (_catchWatch.IsStepping)
             _catchWatch = new CatchWatch(this);
         _catchWatch.Begin(ball, hit, duration);
         return _catchWatch;

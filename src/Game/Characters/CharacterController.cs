@@ -71,6 +71,17 @@ public abstract partial class CharacterController : Behaviour
     public bool IsAiming => _aimSweepRoutine is { IsRunning: true } || _aimTweener is { IsActive: true } || _faceTweener is { IsActive: true };
 
     // Formatted once: it is asked for at every throw and every turn's end.
+    // The handlers of the aim sequence and the catch watch are made with the character, so that its turns and the
+    // throws it watches allocate none of them.
+    protected CharacterController()
+    {
+        _onSweepDone = OnSweepDone;
+        _onFaced = OnFaced;
+        _onAimed = OnAimed;
+        _aim = value => Character.Aim(value);
+        _catchWatch = new CatchWatch(this);
+    }
+
     protected string UltraInstinctKey => _ultraInstinctKey ??= string.Format(UltraInstinctKeyFormat, InstanceId);
 
     public virtual void Initialize(CharacterBehaviour character, TeamController team, int hp, bool isPlayer, Material? teamMat, float ballSpawnTime)
