@@ -100,8 +100,17 @@ public sealed partial class Scene
     {
         foreach (var component in new ComponentSnapshot(target.Components))
         {
-            if (component is Behaviour { IsActiveAndEnabled: true } behaviour)
-                target.Scene.Invoke(behaviour, b => b.InvokeOnTriggerEnter(other));
+            if (component is not Behaviour { IsActiveAndEnabled: true } behaviour)
+                continue;
+            // Called here rather than through Invoke, whose hook would be a new closure over other for each behaviour.
+            try
+            {
+                behaviour.InvokeOnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(behaviour, e);
+            }
         }
     }
 }
