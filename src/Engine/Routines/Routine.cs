@@ -5,12 +5,14 @@ namespace Engine.Routines;
 /// <summary>A running resumable routine: a stack of enumerators (nested routines) and the wait it is in.</summary>
 public sealed class Routine
 {
-    private IEnumerator[] _stack = new IEnumerator[4];
+    // The body, and the nested enumerators above it (made on the first nesting: most routines never nest).
+    private IEnumerator? _body;
+    private IEnumerator[]? _nested;
     private int _depth;
 
     internal Routine(IEnumerator body, Scenes.Behaviour? owner)
     {
-        _stack[0] = body;
+        _body = body;
         _depth = 1;
         Owner = owner;
         Wait = WaitKind.Start;
@@ -25,28 +27,37 @@ public sealed class Routine
     /// <summary>Raised once when the routine ends or is stopped.</summary>
     public event Action<Routine>? Finished;
 
+    /// <summary>The scheduler that runs this routine; told when it finishes.</summary>
+    internal RoutineScheduler? Scheduler { get; set; }
+
     internal WaitKind Wait { get; set; }
     internal double WaitUntilTime { get; set; }
     internal long ReadyFrame { get; set; }
     internal long ReadyFixedStep { get; set; }
     internal object? WaitObject { get; set; }
 
-    internal IEnumerator Top => _stack[_depth - 1];
+    internal IEnumerator Top => _depth == 1 ? _body! : _nested![_depth - 2];
 
     /// <summary>Stops the routine; no further step runs.</summary>
     public void Stop() => Finish();
 
     internal void Push(IEnumerator nested)
     {
-        if (_depth == _stack.Length)
-            Array.Resize(ref _stack, _depth * 2);
-        _stack[_depth++] = nested;
+        _nested ??= new IEnumerator[4];
+        if (_depth - 1 == _nested.Length)
+            Array.Resize(ref _nested, _nested.Length * 2);
+        _nested[_depth - 1] = nested;
+        _depth++;
     }
 
     /// <summary>Pops the finished top enumerator; false when the whole routine has ended.</summary>
     internal bool Pop()
     {
-        _stack[--_depth] = null!;
+        _depth--;
+        if (_depth == 0)
+            _body = null;
+        else
+            _nested![_depth - 1] = null!;
         return _depth > 0;
     }
 
@@ -56,11 +67,13 @@ public sealed class Routine
             return;
         IsRunning = false;
         WaitObject = null;
-        for (var i = 0; i < _depth; i++)
-            _stack[i] = null!;
+        _body = null;
+        if (_nested is not null)
+            Array.Clear(_nested);
         _depth = 0;
         if (Owner is not null)
             Owner.RunningRoutines--;
+        Scheduler?.OnFinished();
         Finished?.Invoke(this);
     }
 }

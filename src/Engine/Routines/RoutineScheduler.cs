@@ -50,7 +50,9 @@ public sealed class RoutineScheduler
             }
             owner.RunningRoutines++;
         }
-        routine.Finished += OnFinished;
+        // Told directly rather than through Finished: an engine handler there would make every other subscriber's
+        // subscription combine into a new multicast delegate.
+        routine.Scheduler = this;
         _routines.Add(routine);
         return routine;
     }
@@ -226,7 +228,7 @@ public sealed class RoutineScheduler
         return true;
     }
 
-    private void OnFinished(Routine routine) => _hasFinished = true;
+    internal void OnFinished() => _hasFinished = true;
 
     private void Compact()
     {

@@ -13,7 +13,7 @@ internal static class MessageDispatcher
     public static bool Send(SceneObject target, string methodName)
     {
         var any = false;
-        foreach (var component in target.Components.ToArray())
+        foreach (var component in new ComponentSnapshot(target.Components))
         {
             if (component is not Behaviour { IsActiveAndEnabled: true } behaviour)
                 continue;

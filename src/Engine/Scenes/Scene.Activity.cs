@@ -31,7 +31,7 @@ public sealed partial class Scene
 
     private void OnActivated(SceneObject sceneObject)
     {
-        foreach (var component in sceneObject.Components.ToArray())
+        foreach (var component in new ComponentSnapshot(sceneObject.Components))
         {
             if (component is not Behaviour behaviour || behaviour.IsDestroyed)
                 continue;
@@ -52,7 +52,7 @@ public sealed partial class Scene
 
     private void OnDeactivated(SceneObject sceneObject)
     {
-        foreach (var component in sceneObject.Components.ToArray())
+        foreach (var component in new ComponentSnapshot(sceneObject.Components))
         {
             if (component is not Behaviour { IsAwake: true, IsDestroyed: false } behaviour)
                 continue;

@@ -105,10 +105,19 @@ public sealed partial class Scene
     /// <summary>Raises the trigger-enter hook on every active, enabled behaviour of <paramref name="target"/>.</summary>
     public static void RaiseTriggerEnter(SceneObject target, Component other)
     {
-        foreach (var component in target.Components.ToArray())
+        foreach (var component in new ComponentSnapshot(target.Components))
         {
-            if (component is Behaviour { IsActiveAndEnabled: true } behaviour)
-                target.Scene.Invoke(behaviour, b => b.InvokeOnTriggerEnter(other));
+            if (component is not Behaviour { IsActiveAndEnabled: true } behaviour)
+                continue;
+            // Called here rather than through Invoke, whose hook would be a new closure over other for each behaviour.
+            try
+            {
+                behaviour.InvokeOnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                LogHookFailure(behaviour, e);
+            }
         }
     }
 }

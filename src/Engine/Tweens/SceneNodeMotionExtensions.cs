@@ -12,9 +12,7 @@ public static class SceneNodeMotionExtensions
     public static PathTween TweenPath(this SceneNode node, IReadOnlyList<Vector3> waypoints, float duration, bool local = false)
     {
         ArgumentNullException.ThrowIfNull(node);
-        return local
-            ? new PathTween(() => node.LocalPosition, v => node.LocalPosition = v, waypoints, duration) { Target = node }
-            : new PathTween(() => node.Position, v => node.Position = v, waypoints, duration) { Target = node };
+        return new PathTween(node, local, waypoints, duration);
     }
 
     /// <summary>Moves the node to <paramref name="endValue"/> in <paramref name="numJumps"/> hops of height <paramref name="jumpPower"/>.</summary>

@@ -60,27 +60,31 @@ public abstract partial class Tween
 
     /// <summary>Tweens from <paramref name="from"/> to <paramref name="to"/>, passing each step to <paramref name="onValue"/> (a value not held anywhere).</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue, object? target = null) =>
-        Create(() => from, onValue, to, duration, target);
+        CreateValue(from, onValue, to, duration, target);
 
     /// <inheritdoc cref="Value(float, float, float, Action{float}, object?)"/>
     public static Tweener<int> Value(int from, int to, float duration, Action<int> onValue, object? target = null) =>
-        Create(() => from, onValue, to, duration, target);
+        CreateValue(from, onValue, to, duration, target);
 
     /// <inheritdoc cref="Value(float, float, float, Action{float}, object?)"/>
     public static Tweener<Vector2> Value(Vector2 from, Vector2 to, float duration, Action<Vector2> onValue, object? target = null) =>
-        Create(() => from, onValue, to, duration, target);
+        CreateValue(from, onValue, to, duration, target);
 
     /// <inheritdoc cref="Value(float, float, float, Action{float}, object?)"/>
     public static Tweener<Vector3> Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue, object? target = null) =>
-        Create(() => from, onValue, to, duration, target);
+        CreateValue(from, onValue, to, duration, target);
 
     /// <inheritdoc cref="Value(float, float, float, Action{float}, object?)"/>
     public static Tweener<Quaternion> Value(Quaternion from, Quaternion to, float duration, Action<Quaternion> onValue, object? target = null) =>
-        Create(() => from, onValue, to, duration, target);
+        CreateValue(from, onValue, to, duration, target);
 
     /// <inheritdoc cref="Value(float, float, float, Action{float}, object?)"/>
     public static Tweener<Color> Value(Color from, Color to, float duration, Action<Color> onValue, object? target = null) =>
-        Create(() => from, onValue, to, duration, target);
+        CreateValue(from, onValue, to, duration, target);
+
+    // The start is the value given, so the tween keeps it rather than a closure that returns it.
+    private static Tweener<T> CreateValue<T>(T from, Action<T> onValue, T to, float duration, object? target) where T : struct =>
+        new(from, onValue, to, duration) { Target = target };
 
     internal static Tweener<T> Create<T>(Func<T> getter, Action<T> setter, T endValue, float duration, object? target,
         Func<T, T>? endFromStart = null) where T : struct =>

@@ -11,7 +11,8 @@ public sealed class Tweener<T> : Tween where T : struct
 {
     private static readonly ValueMath<T> _math = ValueMath<T>.Instance;
 
-    private readonly Func<T> _getter;
+    private readonly Func<T>? _getter;
+    private readonly T _fixedStart;
     private readonly Action<T> _setter;
     private readonly Func<T, T>? _endFromStart;
     private T _endInput;
@@ -19,12 +20,24 @@ public sealed class Tweener<T> : Tween where T : struct
     private T _end;
 
     internal Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart = null)
+        : this(getter ?? throw new ArgumentNullException(nameof(getter)), default, setter, endValue, duration, endFromStart)
+    {
+    }
+
+    /// <summary>A tween that starts from <paramref name="start"/> itself rather than from a value it reads (a value tween):
+    /// no getter closure is needed.</summary>
+    internal Tweener(T start, Action<T> setter, T endValue, float duration)
+        : this(null, start, setter, endValue, duration, null)
+    {
+    }
+
+    private Tweener(Func<T>? getter, T fixedStart, Action<T> setter, T endValue, float duration, Func<T, T>? endFromStart)
         : base(Ease.OutQuad)
     {
-        ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         TweenArguments.CheckDuration(duration);
         _getter = getter;
+        _fixedStart = fixedStart;
         _setter = setter;
         _endInput = endValue;
         _endFromStart = endFromStart;
@@ -57,7 +70,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     private protected override void Startup()
     {
-        _start = _getter();
+        _start = _getter is not null ? _getter() : _fixedStart;
         _end = _endFromStart is not null ? _endFromStart(_start)
             : Relative ? _math.Add(_start, _endInput)
             : _endInput;

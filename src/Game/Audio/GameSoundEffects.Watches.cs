@@ -20,7 +20,7 @@ public sealed partial class GameSoundEffects
             // The flight starts in the routine pass after the throw, so a ball not yet flying is still watched.
             if (!flight.Ball.IsActive || flight.Ball.IsGrounded || (flight.HasFlown && !flight.Ball.IsFlying))
             {
-                _flights.RemoveAt(i);
+                DropFlight(i);
                 continue;
             }
             if (!flight.Ball.IsFlying)

@@ -35,6 +35,10 @@ public sealed partial class GameSoundEffects : Behaviour
     private readonly List<Button> _foundButtons = new();
     private readonly List<LeaderboardTableElement> _foundTables = new();
     private readonly List<MovingCoinAnimator> _foundCoinAnimators = new();
+    private readonly List<MovingCoinAnimator> _goneCoinAnimators = new();
+    private readonly List<ShootingController> _foundShooters = new();
+    private readonly List<CharacterBehaviour> _foundCharacters = new();
+    private readonly Stack<FlightWatch> _spareFlights = new();
     private readonly Action _buttonClicked;
     private readonly Action _leagueClimbed;
     private readonly Action<IExplodable> _exploded;
@@ -50,6 +54,9 @@ public sealed partial class GameSoundEffects : Behaviour
         _leagueClimbed = () => Play(SoundNames.LeagueClimb);
         _exploded = OnExploded;
     }
+
+    /// <summary>How many buttons, league tables and coin flights are hooked now (destroyed ones are dropped by the next scan).</summary>
+    internal int WatchedCount => _buttons.Count + _tables.Count + _coinFlights.Count;
 
     /// <summary>The sounds played since the component started, by name: for the console and for checks.</summary>
     public IReadOnlyDictionary<string, int> PlayedCounts => _played;
@@ -112,21 +119,29 @@ public sealed partial class GameSoundEffects : Behaviour
     private void OnBallThrown(BallBaseBehaviour ball, TrajectoryHit hit, float duration)
     {
         var force = ShootingController.DefaultInitialForce;
-        foreach (var shooter in Scene.FindObjectsOfType<ShootingController>())
+        Scene.FindObjectsOfType(_foundShooters);
+        foreach (var shooter in _foundShooters)
         {
             if (ReferenceEquals(shooter.Ball, ball))
                 force = shooter.InitialForce;
         }
         var strength = Math.Clamp((force - MinThrowForce) / (MaxThrowForce - MinThrowForce), 0f, 1f);
         Play(SoundNames.Throw, 0.75f + 0.25f * strength, 0.85f + 0.35f * strength);
-        _flights.RemoveAll(f => ReferenceEquals(f.Ball, ball));
-        _flights.Add(new FlightWatch(ball, ball.Node.Position));
+        for (var i = _flights.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_flights[i].Ball, ball))
+                DropFlight(i);
+        }
+        var flight = _spareFlights.TryPop(out var spare) ? spare : new FlightWatch();
+        flight.Start(ball, ball.Node.Position);
+        _flights.Add(flight);
     }
 
     private void OnBallCaught(Team team)
     {
         var jumped = false;
-        foreach (var character in Scene.FindObjectsOfType<CharacterBehaviour>())
+        Scene.FindObjectsOfType(_foundCharacters);
+        foreach (var character in _foundCharacters)
         {
             if (character.Team == team && character.Body?.CurrentState == AnimationData.JumpCatch)
                 jumped = true;
@@ -161,6 +176,7 @@ public sealed partial class GameSoundEffects : Behaviour
             if (_explosions is not null)
                 _explosions.Exploded += _exploded;
         }
+        DropDestroyed();
         Scene.FindObjectsOfType(_foundButtons);
         foreach (var button in _foundButtons)
         {
@@ -178,6 +194,29 @@ public sealed partial class GameSoundEffects : Behaviour
             _coinFlights.TryAdd(animator, new CoinWatch());
     }
 
+    // A long session opens and closes many panels: forget what has been destroyed so that the sets do not grow.
+    private void DropDestroyed()
+    {
+        _buttons.RemoveWhere(static button => !button.IsAlive);
+        _tables.RemoveWhere(static table => !table.IsAlive);
+        foreach (var animator in _coinFlights.Keys)
+        {
+            if (!animator.IsAlive)
+                _goneCoinAnimators.Add(animator);
+        }
+        foreach (var animator in _goneCoinAnimators)
+            _coinFlights.Remove(animator);
+        _goneCoinAnimators.Clear();
+    }
+
+    private void DropFlight(int index)
+    {
+        var flight = _flights[index];
+        _flights.RemoveAt(index);
+        flight.Start(null!, default);
+        _spareFlights.Push(flight);
+    }
+
     private void Play(string name, float volume = 1f, float pitch = 1f)
     {
         _played[name] = _played.GetValueOrDefault(name) + 1;
@@ -189,11 +228,20 @@ public sealed partial class GameSoundEffects : Behaviour
 
     private Scene Scene => SceneObject.Scene;
 
-    private sealed class FlightWatch(BallBaseBehaviour ball, Vector3 position)
+    // Reused from throw to throw (a throw allocates nothing once a few have been watched).
+    private sealed class FlightWatch
     {
-        public BallBaseBehaviour Ball { get; } = ball;
+        public BallBaseBehaviour Ball { get; private set; } = null!;
 
-        public Vector3 LastPosition { get; set; } = position;
+        public Vector3 LastPosition { get; set; }
+
+        public void Start(BallBaseBehaviour ball, Vector3 position)
+        {
+            Ball = ball;
+            LastPosition = position;
+            LastDirection = default;
+            HasFlown = false;
+        }
 
         public Vector2 LastDirection { get; set; }
 

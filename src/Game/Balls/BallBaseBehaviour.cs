@@ -159,12 +159,12 @@ public class BallBaseBehaviour : Behaviour
             yield break;
         IsFlying = true;
         _particleBehaviour?.Play(BallParticle.Trail);
-        var completed = false;
-        if (path.Length > 0)
-            Node.TweenPath(path, MathF.Max(duration, 0f)).SetEase(Ease.Linear).OnComplete(() => completed = true);
-        else
-            completed = true;
-        yield return WaitUntilWhileActive(() => completed || !IsFlying);
+        // The flight is complete when its tween reached its end (a killed tween never does). The wait is the loop of
+        // WaitUntilWhileActive written out, so that the flight needs no closures: tested at once, then once a frame.
+        var flight = path.Length > 0 ? Node.TweenPath(path, MathF.Max(duration, 0f)).SetEase(Ease.Linear) : null;
+        while (IsActive && !(flight is null || flight.IsComplete || !IsFlying))
+            yield return null;
+        var completed = flight is null || flight.IsComplete;
         Tweening.Kill(Node);
         // A flight that goes on into its next segment keeps its trail; one that ended for any reason leaves none.
         if (!IsActive || !IsFlying)

@@ -25,6 +25,16 @@ public sealed class LineBehaviour : Behaviour
         _line.UseWorldSpace = true;
     }
 
+    /// <summary>Makes room for <paramref name="points"/> points now, so that a longer line later allocates nothing; the line
+    /// is left without points.</summary>
+    public void Reserve(int points)
+    {
+        if (_line is null || points <= _line.PositionCount)
+            return;
+        _line.PositionCount = points;
+        _line.PositionCount = 0;
+    }
+
     /// <summary>The line's points become <paramref name="newPoints"/>.</summary>
     public void SetPoints(ReadOnlySpan<Vector3> newPoints) => _line?.SetPositions(newPoints);
 

@@ -117,10 +117,16 @@ public sealed class ShootingController : Behaviour
             Deactivate();
         ball.Initialize();
         // The builder keeps its path arrays; a new one per turn would allocate them again, step by step. A throw
-        // still flying reads the old builder's paths, so it keeps that one.
+        // still flying reads the old builder's paths, so it keeps that one and hands it back when it lands.
         if (_trajectoryBuilder is not { } builder || _shootingRoutine is { IsRunning: true } ||
             !builder.Fits(ball.Mass, ball.Radius, _trajectoryHitLayer))
-            _trajectoryBuilder = new TrajectoryBuilder(ball.Mass, ball.Radius, _trajectoryHitLayer);
+        {
+            if (_trajectoryBuilder is { } old && _shootingRoutine is not { IsRunning: true })
+                TrajectoryBuilder.Return(old);
+            _trajectoryBuilder = TrajectoryBuilder.Rent(ball.Mass, ball.Radius, _trajectoryHitLayer);
+            // The old builder's list may be refilled by its next renter: read the new (empty) one until the next step.
+            Trajectories = _trajectoryBuilder.CreatedTrajectories;
+        }
         _ball = ball;
         _isActive = true;
     }
@@ -161,6 +167,13 @@ public sealed class ShootingController : Behaviour
             StopRoutine(_shootingRoutine);
             _shootingRoutine = null;
         }
+        if (_trajectoryBuilder is not null)
+        {
+            // No flight reads its paths any more: the routine that did has just stopped.
+            TrajectoryBuilder.Return(_trajectoryBuilder);
+            _trajectoryBuilder = null;
+            Trajectories = [];
+        }
         _ball?.Dispose();
         _trajectoryVisualizer?.Dispose();
         if (_ball is not null && _ball.IsAlive)
@@ -190,17 +203,27 @@ public sealed class ShootingController : Behaviour
     {
         var ball = _ball!;
         var trajectories = Trajectories;
+        var builder = _trajectoryBuilder;
         var speed = _initialSpeed;
         var nextPath = false;
         Action<bool> storeResult = flownToTheEnd => nextPath = flownToTheEnd;
-        for (var i = 0; i < trajectories.Count; i++)
+        try
         {
-            if (!ball.IsActive)
-                yield break;
-            var path = trajectories[i].Path;
-            yield return ball.ThrowRoutine(path, trajectories[i].Lenght / speed, storeResult);
-            if (!nextPath)
-                yield break;
+            for (var i = 0; i < trajectories.Count; i++)
+            {
+                if (!ball.IsActive)
+                    yield break;
+                var path = trajectories[i].Path;
+                yield return ball.ThrowRoutine(path, trajectories[i].Lenght / speed, storeResult);
+                if (!nextPath)
+                    yield break;
+            }
+        }
+        finally
+        {
+            // A builder this controller has since replaced was kept only for this flight's paths.
+            if (builder is not null && !ReferenceEquals(builder, _trajectoryBuilder))
+                TrajectoryBuilder.Return(builder);
         }
     }
 

@@ -34,6 +34,14 @@ public sealed class TrajectoryBuilder
     // p0, up to 100 samples and the contact point.
     private const int MaxPathPoints = 102;
 
+    /// <summary>The most points a whole chain holds: every arc at its longest.</summary>
+    public const int MaxChainPoints = MaxTrajectories * MaxPathPoints;
+
+    /// <summary>The most builders <see cref="Return"/> keeps for reuse.</summary>
+    public const int PoolCapacity = 16;
+
+    private static readonly List<TrajectoryBuilder> _pool = new(PoolCapacity);
+
     private readonly LayerMask _hitLayerMask;
     private readonly Vector3 _gravity;
     private readonly float _mass;
@@ -61,6 +69,49 @@ public sealed class TrajectoryBuilder
         _staticForce = _ => _staticForceValue;
     }
 
+    /// <summary>A builder that predicts exactly as <c>new TrajectoryBuilder(mass, radiusOffset, hitLayerMask)</c> would:
+    /// one handed back through <see cref="Return"/> that fits, with its path arrays, or a new one.</summary>
+    /// <remarks>Builders are made and dropped with the balls a match hands out; reusing them keeps their path arrays
+    /// (about 8 KB of slots and an array for each length a path has had), so that a turn does not allocate them again.
+    /// Pooled builders made for another host's physics world are dropped. Main thread only.</remarks>
+    public static TrajectoryBuilder Rent(float mass, float radiusOffset, LayerMask hitLayerMask)
+    {
+        var world = EngineHost.Current.GetSystem<PhysicsWorld>();
+        for (var i = _pool.Count - 1; i >= 0; i--)
+        {
+            var pooled = _pool[i];
+            if (!ReferenceEquals(pooled._world, world))
+            {
+                _pool.RemoveAt(i);
+                continue;
+            }
+            if (pooled.Fits(mass, radiusOffset, hitLayerMask))
+            {
+                _pool.RemoveAt(i);
+                return pooled;
+            }
+        }
+        return new TrajectoryBuilder(mass, radiusOffset, hitLayerMask);
+    }
+
+    /// <summary>Hands <paramref name="builder"/> back for <see cref="Rent"/>.</summary>
+    /// <remarks>The caller gives up the builder and every list and path it returned: a later renter refills them. A full
+    /// pool drops its oldest builder; returning one twice keeps it once.</remarks>
+    public static void Return(TrajectoryBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (_pool.Contains(builder))
+            return;
+        if (_pool.Count == PoolCapacity)
+            _pool.RemoveAt(0);
+        builder._points.Clear();
+        builder._trajectories.Clear();
+        _pool.Add(builder);
+    }
+
+    /// <summary>Builders waiting in the pool (for checks).</summary>
+    internal static int PooledCount => _pool.Count;
+
     /// <summary>Whether this builder predicts exactly as a new one made with these values would, in the current host.</summary>
     public bool Fits(float mass, float radiusOffset, LayerMask hitLayerMask)
     {
@@ -81,6 +132,9 @@ public sealed class TrajectoryBuilder
     public TrajectoryBuilder() : this(DefaultMass)
     {
     }
+
+    /// <summary>The list the chain predictions fill (the one they return); empty until the first.</summary>
+    public List<Trajectory> CreatedTrajectories => _trajectories;
 
     /// <summary>The radius the casts use: the ball's radius, at least <see cref="DefaultOffset"/>.</summary>
     public float OffsetRadius => _offsetRadius;

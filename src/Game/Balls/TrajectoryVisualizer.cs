@@ -65,6 +65,9 @@ public sealed class TrajectoryVisualizer : Behaviour
         ArgumentNullException.ThrowIfNull(shootingController);
         _shootingController = shootingController;
         _line?.Initialize(_lineGradient, LineWidth);
+        // Room for the longest chain now, so that drawing a longer path than before allocates nothing mid-match.
+        _linePoints.Capacity = Math.Max(_linePoints.Capacity, TrajectoryBuilder.MaxChainPoints);
+        _line?.Reserve(TrajectoryBuilder.MaxChainPoints);
         _isInitialized = true;
         HidePath();
         HideTargetIndicator();

@@ -31,6 +31,16 @@ public sealed partial class CharacterBehaviour : Behaviour
     private CharacterBodyBehaviour? _body;
     private int _currentBallId = -1;
     private string? _stopDetectionKey;
+    // Made with the character rather than at every run: the stop detection's callback and its wait, whose condition
+    // only reads the character's state.
+    private readonly Action _onStopped;
+    private readonly WaitUntil _arrived;
+
+    public CharacterBehaviour()
+    {
+        _onStopped = () => _body?.ChangeAnimationState(AnimationData.Idle, HasBall);
+        _arrived = new WaitUntil(() => _agent is null || _agent.RemainingDistance < 0.1f || IsDead || _agent.IsStopped);
+    }
 
     /// <summary>A ball has been caught (after the catch animation started or the jump landed).</summary>
     public event Action<CharacterBehaviour>? BallCaught;
@@ -150,7 +160,7 @@ public sealed partial class CharacterBehaviour : Behaviour
             d = Vector3.Normalize(d);
         _body?.SetRunDir(d.X, d.Z);
         if (!CoroutineController.IsCoroutineRunning(StopDetectionKey))
-            CoroutineController.StartCoroutine(StopDetection(() => _body?.ChangeAnimationState(AnimationData.Idle, HasBall)), StopDetectionKey);
+            CoroutineController.StartCoroutine(StopDetection(_onStopped), StopDetectionKey);
     }
 
     /// <summary>Stops running at once; the stopped run raises no <see cref="DestinationReached"/>.</summary>
@@ -182,7 +192,7 @@ public sealed partial class CharacterBehaviour : Behaviour
     private IEnumerator StopDetection(Action onStopped)
     {
         yield return WaitForFixedUpdate.Instance;
-        yield return new WaitUntil(() => _agent is null || _agent.RemainingDistance < 0.1f || IsDead || _agent.IsStopped);
+        yield return _arrived;
         onStopped();
         DestinationReached?.Invoke();
     }

@@ -18,6 +18,14 @@ public abstract partial class CharacterController
     /// <summary>Seconds of each of the two aim tweens (turning to the target, swinging the shown path).</summary>
     public const float AimTweenDuration = 0.3f;
 
+    private SceneNode? _sweepTarget;
+    private Vector3 _aimFrom;
+    private Vector3 _aimTo;
+    private readonly Action<bool, Vector3> _onSweepDone;
+    private readonly Action _onFaced;
+    private readonly Action _onAimed;
+    private readonly Action<Vector3> _aim;
+
     /// <summary>Picks a target point on the opposing half and starts the aim search for it.</summary>
     protected void StartShootingSequence()
     {
@@ -33,14 +41,19 @@ public abstract partial class CharacterController
         Node.LookAt(new Vector3(targetPoint.Position.X, Node.Position.Y, targetPoint.Position.Z));
         if (_aimSweepRoutine is not null)
             StopRoutine(_aimSweepRoutine);
-        _aimSweepRoutine = StartRoutine(AimSweepTest(targetPoint, (found, direction) =>
-        {
-            _aimSweepRoutine = null;
-            if (found)
-                OnAimDirectionFound(direction, targetPoint);
-            else
-                StartShootingSequence();
-        }));
+        _sweepTarget = targetPoint;
+        _aimSweepRoutine = StartRoutine(AimSweepTest(targetPoint, _onSweepDone));
+    }
+
+    // The handlers of one aim sequence are made once per character and read the sequence's values from fields: only
+    // one sequence runs at a time (a new one stops the search, and a turn's end kills the aim tweens).
+    private void OnSweepDone(bool found, Vector3 direction)
+    {
+        _aimSweepRoutine = null;
+        if (found)
+            OnAimDirectionFound(direction, _sweepTarget!);
+        else
+            StartShootingSequence();
     }
 
     /// <summary>Tries forces 400…1000 by 100 and, for each, elevations 10°, 15° … below the maximum, one physics step each.</summary>
@@ -75,19 +88,24 @@ public abstract partial class CharacterController
     /// <summary>Turns to the target, shows the path swinging from straight ahead to the throw, then throws.</summary>
     private void OnAimDirectionFound(Vector3 direction, SceneNode targetPoint)
     {
-        var initialAimDirection = Node.Forward;
-        _faceTweener = Node.TweenLookAt(targetPoint.Position, AimTweenDuration, aboutVerticalOnly: true).OnComplete(() =>
-        {
-            _faceTweener = null;
-            TrajectoryVisualizer?.ShowTargetIndicator();
-            TrajectoryVisualizer?.ShowPath();
-            _aimTweener = Tween.Value(initialAimDirection, direction, AimTweenDuration, value => Character.Aim(value), this)
-                .OnComplete(() =>
-                {
-                    _aimTweener = null;
-                    Character.ThrowBall();
-                });
-        });
+        _aimFrom = Node.Forward;
+        _aimTo = direction;
+        _faceTweener = Node.TweenLookAt(targetPoint.Position, AimTweenDuration, aboutVerticalOnly: true).OnComplete(_onFaced);
+    }
+
+    private void OnFaced()
+    {
+        _faceTweener = null;
+        TrajectoryVisualizer?.ShowTargetIndicator();
+        TrajectoryVisualizer?.ShowPath();
+        _aimTweener = Tween.Value(_aimFrom, _aimTo, AimTweenDuration, _aim, this)
+            .OnComplete(_onAimed);
+    }
+
+    private void OnAimed()
+    {
+        _aimTweener = null;
+        Character.ThrowBall();
     }
 
     private void PlatformLogWarning(string text) => Engine.Logging.PlatformLog.Warning("[" + GetType().Name + "]: " + Name + ": " + text);

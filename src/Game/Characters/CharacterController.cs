@@ -22,6 +22,7 @@ namespace Game.Characters;
 public abstract partial class CharacterController : Behaviour
 {
     private const string UltraInstinctKeyFormat = "ultraInstinctMode{0}";
+    private string? _ultraInstinctKey;
 
     private readonly Vector2 _forceSweepRange = new(400f, 1000f);
     private readonly Vector2 _angleSweepRange = new(10f, 80f);
@@ -69,7 +70,19 @@ public abstract partial class CharacterController : Behaviour
     /// <summary>Whether an aim search or an aim tween is under way.</summary>
     public bool IsAiming => _aimSweepRoutine is { IsRunning: true } || _aimTweener is { IsActive: true } || _faceTweener is { IsActive: true };
 
-    protected string UltraInstinctKey => string.Format(UltraInstinctKeyFormat, InstanceId);
+    // Formatted once: it is asked for at every throw and every turn's end.
+    // The handlers of the aim sequence and the catch watch are made with the character, so that its turns and the
+    // throws it watches allocate none of them.
+    protected CharacterController()
+    {
+        _onSweepDone = OnSweepDone;
+        _onFaced = OnFaced;
+        _onAimed = OnAimed;
+        _aim = value => Character.Aim(value);
+        _catchWatch = new CatchWatch(this);
+    }
+
+    protected string UltraInstinctKey => _ultraInstinctKey ??= string.Format(UltraInstinctKeyFormat, InstanceId);
 
     public virtual void Initialize(CharacterBehaviour character, TeamController team, int hp, bool isPlayer, Material? teamMat, float ballSpawnTime)
     {

@@ -28,6 +28,19 @@ public sealed class PlayerController : CharacterController
     private readonly float _maneuverAbility = 1f;
     private readonly float _maxRotationSpeed = MaxRotationSpeed;
     private bool _inputSubscribed;
+    // Made once: the player subscribes at every turn of the other team and would otherwise make four delegates each time.
+    private readonly Action<Vector2> _pointerDown;
+    private readonly Action<Vector2> _pointerUp;
+    private readonly Action<Vector2, Vector2> _dragging;
+    private readonly Action<int> _takenDamage;
+
+    public PlayerController()
+    {
+        _pointerDown = OnPointerDown;
+        _pointerUp = OnPointerUp;
+        _dragging = OnDragging;
+        _takenDamage = OnTakenDamage;
+    }
 
     /// <summary>Every damage the player's body reports.</summary>
     public static event Action<int>? PlayerTakenDamage;
@@ -154,10 +167,10 @@ public sealed class PlayerController : CharacterController
         if (_inputSubscribed)
             return;
         _inputSubscribed = true;
-        InputController.PointerDown += OnPointerDown;
-        InputController.PointerUp += OnPointerUp;
-        InputController.Dragging += OnDragging;
-        Character.TakenDamage += OnTakenDamage;
+        InputController.PointerDown += _pointerDown;
+        InputController.PointerUp += _pointerUp;
+        InputController.Dragging += _dragging;
+        Character.TakenDamage += _takenDamage;
     }
 
     private void UnsubscribeInput()
@@ -165,9 +178,9 @@ public sealed class PlayerController : CharacterController
         if (!_inputSubscribed)
             return;
         _inputSubscribed = false;
-        InputController.PointerDown -= OnPointerDown;
-        InputController.PointerUp -= OnPointerUp;
-        InputController.Dragging -= OnDragging;
-        Character.TakenDamage -= OnTakenDamage;
+        InputController.PointerDown -= _pointerDown;
+        InputController.PointerUp -= _pointerUp;
+        InputController.Dragging -= _dragging;
+        Character.TakenDamage -= _takenDamage;
     }
 }

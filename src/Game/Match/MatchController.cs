@@ -50,6 +50,7 @@ public sealed partial class MatchController : Behaviour
     private bool _turnInProgress;
     private float _turnElapsed;
     private float? _landingDeadline;
+    private Action? _beginTurn;
 
     public static event Action? MatchmakingStarted;
 
@@ -171,7 +172,7 @@ public sealed partial class MatchController : Behaviour
     }
 
     /// <summary>After <paramref name="delay"/> seconds of real time the other team's turn begins, with a ball if it has none.</summary>
-    public void StartTurn(float delay = 0f) => CoroutineController.DoAfterGivenTime(delay, BeginTurn);
+    public void StartTurn(float delay = 0f) => CoroutineController.DoAfterGivenTime(delay, _beginTurn ??= BeginTurn);
 
     /// <summary>Announces the end of the current owner's turn.</summary>
     public void EndTurn()
@@ -234,7 +235,7 @@ public sealed partial class MatchController : Behaviour
         CurrentTurnOwner = ReferenceEquals(CurrentTurnOwner, _homeTeam) ? _awayTeam : _homeTeam;
         var owner = CurrentTurnOwner!;
         // A ball kept by a dead member would never be thrown: only a living holder saves the team a new ball.
-        if (!owner.AliveMembers.Any(member => member.Character.HasBall))
+        if (!owner.AliveMemberHasBall)
         {
             var ball = BallSpawner.Instance?.GetRandomBall();
             if (ball is not null)

@@ -69,11 +69,26 @@ public sealed class TeamController
 
     public int Capacity => _capacity;
 
-    public int DeadCount => _memberList.Count(member => member.Character.IsDead);
+    public int DeadCount
+    {
+        get
+        {
+            var dead = 0;
+            foreach (var member in _memberList)
+            {
+                if (member.Character.IsDead)
+                    dead++;
+            }
+            return dead;
+        }
+    }
 
     public IEnumerable<CharacterController> AliveMembers => _memberList.Where(member => !member.Character.IsDead);
 
-    public bool TeamHasBall => _memberList.Any(member => member.Character.HasBall);
+    public bool TeamHasBall => FirstMember(alive: false, withBall: true) is not null;
+
+    /// <summary>Whether a living member holds a ball.</summary>
+    public bool AliveMemberHasBall => FirstMember(alive: true, withBall: true) is not null;
 
     private string PopulateRoutineKey => string.Format(PopulateRoutineKeyFormat, GetHashCode());
 
@@ -137,7 +152,7 @@ public sealed class TeamController
     /// <summary>The first living member's body takes <paramref name="ball"/>; nothing when all are dead.</summary>
     public void ReceiveBall(BallBaseBehaviour ball)
     {
-        var receiver = AliveMembers.FirstOrDefault();
+        var receiver = FirstMember(alive: true, withBall: false);
         receiver?.Character.ReceiveBall(ball);
     }
 
@@ -148,6 +163,37 @@ public sealed class TeamController
     /// <summary>Whether some bot is running to within 0.1 of <paramref name="position"/>.</summary>
     public bool IsAnyAiMovingTo(Vector3 position) =>
         _botList.Any(bot => Vector3.Distance(bot.Character.CurrentDestination, position) < 0.1f);
+
+    // Loops instead of queries: these run at every turn and throw, which should allocate nothing.
+    private CharacterController? FirstMember(bool alive, bool withBall)
+    {
+        foreach (var member in _memberList)
+        {
+            if ((!alive || !member.Character.IsDead) && (!withBall || member.Character.HasBall))
+                return member;
+        }
+        return null;
+    }
+
+    /// <summary>The living member nearest to <paramref name="position"/>, the first in member order among equals
+    /// (what <see cref="GetNearestMembers"/> lists first among the living).</summary>
+    private CharacterController? NearestLivingMember(Vector3 position)
+    {
+        CharacterController? nearest = null;
+        var best = 0f;
+        foreach (var member in _memberList)
+        {
+            if (member.Character.IsDead)
+                continue;
+            var distance = Vector3.DistanceSquared(member.Node.Position, position);
+            if (nearest is null || distance < best)
+            {
+                nearest = member;
+                best = distance;
+            }
+        }
+        return nearest;
+    }
 
     private IEnumerator PopulateRoutine(float delayBetweenSpawns, Action? callback)
     {
@@ -201,8 +247,7 @@ public sealed class TeamController
             return;
         if (MatchController.BallCatchingEnabled)
         {
-            var nearest = GetNearestMembers(p).FirstOrDefault(member => !member.Character.IsDead);
-            if (nearest is BotController bot)
+            if (NearestLivingMember(p) is BotController bot)
                 bot.MoveTo(p);
             return;
         }

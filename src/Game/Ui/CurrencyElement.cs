@@ -30,6 +30,8 @@ public sealed class CurrencyElement : Behaviour
     private int _currentCoin;
     private BaseStat? _coinStat;
     private bool _shakeSubscribed;
+    private (int Magnitude, long Shown)? _shownKey;
+    private System.Globalization.CultureInfo? _shownCulture;
 
     /// <summary>Where the bar has slid to; <see cref="CoinBarPos.None"/> until the first slide.</summary>
     public CoinBarPos CoinBarPosition => _coinBarPos;
@@ -41,6 +43,7 @@ public sealed class CurrencyElement : Behaviour
     public void Bind(Text currencyText, SceneNode coinContainer, SceneNode? tweenLeftParent = null, SceneNode? tweenRightParent = null)
     {
         _currencyText = currencyText;
+        _shownKey = null;
         _coinContainer = coinContainer;
         _tweenLeftParent = tweenLeftParent;
         _tweenRightParent = tweenRightParent;
@@ -98,10 +101,18 @@ public sealed class CurrencyElement : Behaviour
 
     private void OnCoinChanged() => UpdateCoin();
 
+    // Called every frame of a count: the text is formatted again only when what it shows changes.
     private void ShowAmount(int amount)
     {
-        if (_currencyText is not null)
-            _currencyText.Value = KiloFormatter.KiloFormat(amount);
+        if (_currencyText is null)
+            return;
+        var key = KiloFormatter.TextKey(amount);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (_shownKey == key && ReferenceEquals(_shownCulture, culture))
+            return;
+        _shownKey = key;
+        _shownCulture = culture;
+        _currencyText.Value = KiloFormatter.KiloFormat(amount);
     }
 
     private void Slide(CoinBarPos position, float distance, Ease ease, SceneNode? settleAt)

@@ -41,6 +41,27 @@ public static class KiloFormatter
         return FormatLarge((ulong)num);
     }
 
+    /// <summary>What the text of <paramref name="num"/> shows, as numbers: two amounts with the same key have the same
+    /// text in the same culture.</summary>
+    /// <remarks>For a caller that shows a changing amount and formats it only when the text would change; allocates nothing.</remarks>
+    public static (int Magnitude, long Shown) TextKey(long num)
+    {
+        if (num is >= -9999 and <= 9999)
+            return (0, num);
+        var magnitude = num < 0 ? unchecked(0UL - (ulong)num) : (ulong)num;
+        var (divisor, bucket) = Bucket(magnitude);
+        var tenths = (long)(magnitude / (divisor / 10));
+        return (num < 0 ? -bucket : bucket, tenths);
+    }
+
+    private static (ulong Divisor, int Bucket) Bucket(ulong magnitude) => magnitude switch
+    {
+        < Million => ((ulong)Thousand, 1),
+        < Billion => ((ulong)Million, 2),
+        < Trillion => ((ulong)Billion, 3),
+        _ => ((ulong)Trillion, 4),
+    };
+
     private static string FormatLarge(ulong magnitude)
     {
         (ulong divisor, string pattern) = magnitude switch

@@ -80,7 +80,8 @@ public static class CoroutineController
         kesCoroutine.Stop();
         _coroutines.Remove(key);
         CoroutineFinished?.Invoke(kesCoroutine, true);
-        Log.Debug("Coroutine is STOPPED! Key: " + key);
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Coroutine is STOPPED! Key: " + key);
     }
 
     public static bool IsCoroutineRunning(IEnumerator? iEnumerator) => IsCoroutineRunning(GenerateKey(iEnumerator));
@@ -143,7 +144,9 @@ public static class CoroutineController
     /// <summary>Registers without the existence check of the keyed start.</summary>
     private static void StartCoroutine(string key, IEnumerator? iEnumerator, Action<bool>? onFinished)
     {
-        Log.Debug("Coroutine will be started. Key: " + key);
+        // Every keyed start comes here: build the line only when it is written.
+        if (Log.Writes(DebugLevels.Debug))
+            Log.Debug("Coroutine will be started. Key: " + key);
         // Refused before anything starts: a second routine under a taken key would run untracked and, on ending,
         // remove the registration of the first.
         if (_coroutines.ContainsKey(key))

@@ -34,6 +34,9 @@ public sealed class KesLog
         set => _componentName = value ?? string.Empty;
     }
 
+    /// <summary>Whether a line of <paramref name="level"/> would be written: lets a caller skip building its text.</summary>
+    public bool Writes(DebugLevels level) => DebugLevel <= level;
+
     public void Debug(string log, string prefix = "")
     {
         if (DebugLevel <= DebugLevels.Debug)

@@ -39,6 +39,30 @@ public sealed class MotionTweenTests : IDisposable
     }
 
     [Fact]
+    public void Paths_OneAfterAnother_KeepTheirOwnPoints_AndADeadHandleStaysReadable()
+    {
+        // The second path is shorter than the first and reuses the first one's pooled copy: a leftover point of the
+        // first would show as a detour; the killed first handle keeps what it reports.
+        _node.Position = Vector3.Zero;
+        var first = _node.TweenPath([new Vector3(2, 0, 0), new Vector3(2, 2, 0), new Vector3(2, 2, 2), new Vector3(5, 2, 2)], 1f).SetEase(Ease.Linear);
+        _host.RunFor(0.5, 0.25);
+        first.Kill();
+        var other = new SceneObject("other").Node;
+        other.Position = new Vector3(0, 0, 10);
+        var second = other.TweenPath([new Vector3(0, 0, 14)], 1f).SetEase(Ease.Linear);
+
+        _host.RunFor(1.0, 0.25);
+
+        Assert.Equal(new Vector3(0, 0, 14), other.Position);
+        Assert.Equal(4f, second.PathLength, 5);
+        Assert.Equal(new Vector3(0, 0, 10), second.StartPoint);
+        Assert.False(first.IsActive);
+        Assert.Equal(9f, first.PathLength, 5);
+        Assert.Equal(Vector3.Zero, first.StartPoint);
+        Assert.Equal(new Vector3(2, 2, 0.5f), _node.Position);
+    }
+
+    [Fact]
     public void Path_StartsFromWhereTheNodeIsWhenItStarts()
     {
         _node.Position = new Vector3(0, 0, -2);

@@ -77,4 +77,27 @@ public sealed class InterfaceSoundTests : IDisposable
 
         Assert.Equal(3, _effects.PlayedCounts.GetValueOrDefault(SoundNames.Button));
     }
+
+    [Fact]
+    public void PanelsThatAreDestroyed_AreForgotten_SoALongSessionDoesNotGrowTheSets()
+    {
+        _host.RunFrames(GameSoundEffects.ScanInterval + 1);
+        var before = _effects.WatchedCount;
+        for (var round = 0; round < 3; round++)
+        {
+            var canvas = UiObjects.CreateCanvas("Popup " + round);
+            UiObjects.Create<Button>("Ok", canvas.RectTransform);
+            UiObjects.Create<Button>("Cancel", canvas.RectTransform);
+            new SceneObject("Flight").AddComponent<MovingCoinAnimator>();
+            new SceneObject("Table").AddComponent<Game.Ui.Leaderboard.LeaderboardTableElement>();
+            _host.RunFrames(GameSoundEffects.ScanInterval + 1);
+            Assert.Equal(before + 4, _effects.WatchedCount);
+
+            SceneObject.Destroy(canvas.SceneObject);
+            foreach (var gone in new[] { "Flight", "Table" })
+                SceneObject.Destroy(_host.Scene.Roots.Single(root => root.Name == gone));
+            _host.RunFrames(GameSoundEffects.ScanInterval + 1);
+            Assert.Equal(before, _effects.WatchedCount);
+        }
+    }
 }

@@ -34,6 +34,52 @@ public sealed class TrajectoryBuilderTests : IDisposable
         Assert.Equal(50f - 122.625f, points[100].Y, 1e-2f);
     }
 
+    [Fact]
+    public void ARentedBuilder_PredictsAsANewOne_AndIsReusedOnlyWhereItFits()
+    {
+        _scene.WallAtX(6f);
+        _scene.WallAtX(-6f);
+        _scene.Host.RunFrames(1);
+        var (direction, force) = Launch(new Vector3(8f, 6f, 3f));
+        var fresh = new TrajectoryBuilder(1f, 0.2f, GroundAndWalls);
+        var expected = fresh.CreateContinuousStaticTrajectory(Vector3.UnitY, direction, force, null)
+            .Select(t => (t.Path.ToArray(), t.Hit.point)).ToList();
+
+        var used = TrajectoryBuilder.Rent(1f, 0.2f, GroundAndWalls);
+        used.CreateContinuousStaticTrajectory(new Vector3(1f, 2f, 0f), -direction, force * 0.5f, null);
+        TrajectoryBuilder.Return(used);
+        TrajectoryBuilder.Return(used);
+        Assert.NotSame(used, TrajectoryBuilder.Rent(2f, 0.2f, GroundAndWalls));
+        var again = TrajectoryBuilder.Rent(1f, 0.2f, GroundAndWalls);
+        Assert.Same(used, again);
+        Assert.Empty(again.CreatedTrajectories);
+        var predicted = again.CreateContinuousStaticTrajectory(Vector3.UnitY, direction, force, null)
+            .Select(t => (t.Path.ToArray(), t.Hit.point)).ToList();
+
+        Assert.Equal(expected.Count, predicted.Count);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].Item1, predicted[i].Item1);
+            Assert.Equal(expected[i].point, predicted[i].point);
+        }
+        // Handed back twice, kept once: the next rent of the same kind is a new builder.
+        Assert.NotSame(used, TrajectoryBuilder.Rent(1f, 0.2f, GroundAndWalls));
+    }
+
+    [Fact]
+    public void PooledBuilders_OfAnotherHostsWorld_AreNotRented()
+    {
+        TrajectoryBuilder old;
+        using (var other = new BallScene(ground: false))
+        {
+            old = TrajectoryBuilder.Rent(1f, 0.2f, GroundAndWalls);
+            TrajectoryBuilder.Return(old);
+        }
+        using var current = new BallScene(ground: false);
+
+        Assert.NotSame(old, TrajectoryBuilder.Rent(1f, 0.2f, GroundAndWalls));
+    }
+
     public static TheoryData<string, float, float, int> ShortSteps() => new()
     {
         // name, ball radius, distance from the start to the wall's face, points before the chain ends (−1: no hit at the first sample)

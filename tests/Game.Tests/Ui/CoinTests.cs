@@ -46,6 +46,26 @@ public sealed class CoinTests
     }
 
     [Fact]
+    public void ACount_FormatsTheTextOnlyWhenWhatItShowsChanges()
+    {
+        using var ui = new UiSceneFixture();
+        UiSceneFixture.Player.CurrencyAmount = 20_000;
+        var (_, text, _) = CoinBar(ui);
+
+        UiSceneFixture.Player.CurrencyAmount = 20_500;
+        var texts = new List<string> { text.Value };
+        for (var i = 0; i < 70; i++)
+        {
+            ui.Frame();
+            if (!ReferenceEquals(texts[^1], text.Value))
+                texts.Add(text.Value);
+        }
+
+        // 20K to 20.5K: six texts over the second's sixty frames, each set once.
+        Assert.Equal(["20K", "20.1K", "20.2K", "20.3K", "20.4K", "20.5K"], texts);
+    }
+
+    [Fact]
     public void SlideLeft_Twice_MovesOnce_AndShake_EndsUpright()
     {
         using var ui = new UiSceneFixture();

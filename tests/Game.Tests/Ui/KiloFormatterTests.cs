@@ -90,6 +90,20 @@ public sealed class KiloFormatterTests
             .Sample(number => CultureScope.Run(culture, () => AssertShowsCutValue(number, KiloFormatter.KiloFormat(number))), iter: 3000);
     }
 
+    [Fact]
+    public void TextKey_IsTheSame_ExactlyWhenTheTextIsTheSame()
+    {
+        Gen.Select(Gen.OneOf(Gen.Long, Gen.Long[-20_000, 20_000], Gen.Long[-10_000_000_000_000, 10_000_000_000_000]), Gen.Long[-200, 200])
+            .Sample((number, step) =>
+            {
+                var other = unchecked(number + step);
+                var sameText = KiloFormatter.KiloFormat(number) == KiloFormatter.KiloFormat(other);
+                Assert.Equal(sameText, KiloFormatter.TextKey(number) == KiloFormatter.TextKey(other));
+            }, iter: 5000);
+        foreach (var (a, b) in new (long, long)[] { (9999, 10_000), (10_099, 10_100), (-10_050, -10_099), (long.MinValue, long.MinValue + 1), (999_999, 1_000_000) })
+            Assert.Equal(KiloFormatter.KiloFormat(a) == KiloFormatter.KiloFormat(b), KiloFormatter.TextKey(a) == KiloFormatter.TextKey(b));
+    }
+
     private static void AssertShowsCutValue(long number, string text)
     {
         decimal magnitude = Math.Abs((decimal)number);

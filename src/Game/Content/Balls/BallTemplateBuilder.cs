@@ -23,13 +23,6 @@ public static class BallTemplateBuilder
     /// <summary>The template kind this builder is registered for.</summary>
     public const string Kind = "Ball";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Builds the generated model of a kind under the ball's mesh node, for templates whose model is "Standard".</summary>
     public static Action<BallType, SceneObject, float, BallTemplateData> BuildLooks { get; set; } =
         static (type, mesh, radius, _) => BallLooks.Build(type, mesh, radius);
@@ -47,15 +40,7 @@ public static class BallTemplateBuilder
     public static BallTemplateData Read(DataTemplate template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        BallTemplateData? data;
-        try
-        {
-            data = template.Data.Deserialize<BallTemplateData>(Options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Ball template '{template.Name}': {e.Message}", e);
-        }
+        var data = TemplateJson.Read<BallTemplateData>(template.Data, $"Ball template '{template.Name}': ");
         if (data is null)
             throw new InvalidDataException($"Ball template '{template.Name}' is empty.");
         Check(template.Name, data);

@@ -26,13 +26,6 @@ public static class CharacterTemplates
     /// <summary>The resource path of the one character template.</summary>
     public const string CharacterPath = "Characters/Character";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Registers the builder with the resources; safe to call more than once.</summary>
     public static void Register() => Resources.RegisterBuilder(Kind, Build);
 
@@ -40,14 +33,8 @@ public static class CharacterTemplates
     public static CharacterTemplateData Read(DataTemplate template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        try
-        {
-            return template.Data.Deserialize<CharacterTemplateData>(Options) ?? new CharacterTemplateData();
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"The character template '{template.Name}' does not read: {e.Message}", e);
-        }
+        return TemplateJson.Read<CharacterTemplateData>(template.Data, $"The character template '{template.Name}' does not read: ") ??
+               new CharacterTemplateData();
     }
 
     /// <summary>Builds one character from <paramref name="template"/>.</summary>

@@ -21,13 +21,6 @@ public static partial class LevelBuilder
     /// <summary>Margin between the walls and the walkable area, about a character's radius.</summary>
     public const float WalkMargin = 0.45f;
 
-    private static readonly JsonSerializerOptions _json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Registers the builder with the resources, so "Levels/Level_" + name loads from content/Levels.</summary>
     public static void Register() => Resources.RegisterBuilder(Kind, template => Build(template.Name, Read(template.Data)));
 
@@ -35,15 +28,7 @@ public static partial class LevelBuilder
     /// <exception cref="InvalidDataException">The data is not a usable level.</exception>
     public static LevelData Read(JsonElement data)
     {
-        LevelData? level;
-        try
-        {
-            level = data.Deserialize<LevelData>(_json);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException("A level template could not be read: " + e.Message, e);
-        }
+        var level = TemplateJson.Read<LevelData>(data, "A level template could not be read: ");
         if (level is null)
             throw new InvalidDataException("A level template is empty.");
         Validate(level);
