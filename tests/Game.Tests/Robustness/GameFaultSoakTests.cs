@@ -68,18 +68,25 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
         var trace = new ReportingTrace();
         using var install = new SoakInstall(_server, trace);
         var plan = new Random(Seed);
-        int cutMidLevel = 0, killed = 0;
+        int cutMidLevel = 0, cutAtPost = 0, killed = 0;
 
         _server.SetFaults(RandomFaults());
         for (var run = 0; run < runs; run++)
         {
             install.Start(Seed + run);
             install.PlayLevels(plan.Next(0, 3));
-            if (install.Levels == 0 || plan.NextDouble() < 0.5)
+            var ending = plan.NextDouble();
+            if (install.Levels == 0 || ending < 0.5)
             {
                 install.Drive(() => install.IsLevelInPlay, HeadlessGame.MaxLevelSeconds);
                 install.Play(plan.Next(1, 40));
                 cutMidLevel += install.IsLevelInPlay ? 1 : 0;
+            }
+            else if (ending < 0.75)
+            {
+                // The player leaves the moment a level is over: its progress post is under way.
+                install.PlayLevels(1);
+                cutAtPost += install.Drive(() => trace.IsUnderWay(ProtocolPaths.UpdatePlayerProgress), 30) ? 1 : 0;
             }
             var quit = plan.NextDouble() < 0.6;
             killed += quit ? 0 : 1;
@@ -100,6 +107,13 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
         var problems = new List<string>(install.Problems);
         problems.AddRange(ReportingChecks.Progress(trace, stored, faults, out var progress));
         problems.AddRange(ReportingChecks.Sessions(trace, stored, out var sessions));
+        // The reporter names level steps with its own counter; it must name the level the player played.
+        var reportedSteps = trace.Attempts.Select(a => a.Step).Where(s => s != KesGmPlayerProgress.GameStartStepName).ToList();
+        var playedSteps = install.LevelsPlayed.Select(KesGmPlayerProgress.StepName).ToList();
+        var firstMismatch = Enumerable.Range(0, Math.Min(reportedSteps.Count, playedSteps.Count)).FirstOrDefault(i => reportedSteps[i] != playedSteps[i], -1);
+        if (reportedSteps.Count != playedSteps.Count || firstMismatch >= 0)
+            problems.Add($"{playedSteps.Count} levels played, {reportedSteps.Count} level attempts measured; first mismatch at {firstMismatch}: "
+                + (firstMismatch >= 0 ? $"played {playedSteps[firstMismatch]}, reported {reportedSteps[firstMismatch]}" : "none"));
         if (stored.Players != 1)
             problems.Add($"the install is {stored.Players} players at the server");
         // The game waits for the first handshake's outcome at most (then it starts from its stored settings); levels
@@ -113,7 +127,7 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
             problems.Add("not every fault kind was injected: " + Describe(faults.Injected));
 
         SoakScale.Report(string.Create(CultureInfo.InvariantCulture,
-            $"game fault soak: {runs} runs ({cutMidLevel} cut mid-level, {killed} killed, {runs - killed} quit) and a clean run in {wall.Elapsed.TotalSeconds:F0} s, "
+            $"game fault soak: {runs} runs ({cutMidLevel} cut mid-level, {cutAtPost} as a progress post went out, {killed} killed, {runs - killed} quit) and a clean run in {wall.Elapsed.TotalSeconds:F0} s, "
             + $"{install.Levels} levels, {stored.Handshakes} handshakes, {faultedPosts} posts under faults ({Describe(faults.Injected)}); "
             + $"{progress}; {sessions}; foreground {install.ForegroundSeconds:F0} s, {install.SecondsLostToKills:F0} s unmeasured at kills; "
             + $"longest wait for play {faultyWaitForPlay:F1} s (clean {install.LongestWaitForPlay:F1} s), between levels {faultyGap:F1} s "

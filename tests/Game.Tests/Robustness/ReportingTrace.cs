@@ -56,6 +56,9 @@ internal sealed class ReportingTrace
 
     public IEnumerable<ClientPost> To(string path) => Posts.Where(p => p.Path == path);
 
+    /// <summary>Whether a post to <paramref name="path"/> has gone out and its outcome has not reached the client.</summary>
+    public bool IsUnderWay(string path) => _open.Exists(p => p.Path == path);
+
     private void OnPosting(KesGmRequest request, KesGmForm form)
     {
         var path = new Uri(request.Url).AbsolutePath;

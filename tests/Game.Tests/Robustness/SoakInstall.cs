@@ -48,7 +48,10 @@ internal sealed class SoakInstall : IDisposable
 
     public List<string> Problems { get; } = [];
 
-    public int Levels { get; private set; }
+    public int Levels => LevelsPlayed.Count;
+
+    /// <summary>The player level of each level played to its end, in order, over all runs.</summary>
+    public List<int> LevelsPlayed { get; } = [];
 
     /// <summary>Foreground seconds driven with the gate open, over all runs.</summary>
     public double ForegroundSeconds { get; private set; }
@@ -151,11 +154,14 @@ internal sealed class SoakInstall : IDisposable
         _inForeground = false;
         _trace.EndRun();
         _server.Time.Follow(null);
+        // A request leaves the in-flight count only when the main thread takes its outcome, which no frame does any
+        // more: it is done on the wire once its outcome waits in the dead process's queue.
         var wall = Stopwatch.StartNew();
-        while (KesGmRequest.InFlightCount > 0)
+        while (KesGmRequest.InFlightCount > Game.Host.MainThread.PendingCount)
         {
             if (wall.Elapsed > TimeSpan.FromSeconds(60))
-                throw new TimeoutException($"run {_run}: requests still under way a minute after the process ended");
+                throw new TimeoutException($"run {_run}: requests still under way a minute after the process ended: "
+                    + string.Join(", ", _trace.Posts.Where(p => p.CutOff).TakeLast(5).Select(p => p.Path + " " + p.Payload)));
             Thread.Sleep(1);
         }
         CollectLogProblems();
@@ -213,7 +219,7 @@ internal sealed class SoakInstall : IDisposable
     private void OnLevelEnded(bool won)
     {
         var now = Now;
-        Levels++;
+        LevelsPlayed.Add(PlayerData.Instance.PlayerLevel);
         LongestLevel = Math.Max(LongestLevel, now - (_levelStartedAt ?? now));
         _levelStartedAt = null;
         _levelEndedAt = now;
