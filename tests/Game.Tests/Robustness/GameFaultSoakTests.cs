@@ -60,6 +60,23 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
         return rule;
     }
 
+    /// <summary>How a run ends, besides by a quit or a kill.</summary>
+    private enum RunEnd
+    {
+        /// <summary>Right after the levels it played (or at start, when it played none).</summary>
+        AfterLevels,
+
+        /// <summary>Some seconds into a level.</summary>
+        MidLevel,
+
+        /// <summary>The moment a level is over, while its progress post is on the wire.</summary>
+        AsProgressGoesOut,
+    }
+
+    /// <summary>The first runs meet each kind of end, so a short run does too; later ones are drawn at random.</summary>
+    private static readonly (RunEnd End, bool Quit)[] FirstRuns =
+        [(RunEnd.MidLevel, false), (RunEnd.AsProgressGoesOut, false), (RunEnd.AsProgressGoesOut, true), (RunEnd.AfterLevels, true)];
+
     [Fact]
     public async Task ManyRunsAgainstAFailingServer_ThenACleanRun_DeliverEveryAttemptAndSecondWithoutStalling()
     {
@@ -73,22 +90,25 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
         _server.SetFaults(RandomFaults());
         for (var run = 0; run < runs; run++)
         {
+            var levels = plan.Next(0, 3);
+            var roll = plan.NextDouble();
+            var quitRoll = plan.NextDouble();
+            var (end, quit) = run < FirstRuns.Length
+                ? FirstRuns[run]
+                : (roll < 0.5 ? RunEnd.MidLevel : roll < 0.75 ? RunEnd.AsProgressGoesOut : RunEnd.AfterLevels, quitRoll < 0.6);
             install.Start(Seed + run);
-            install.PlayLevels(plan.Next(0, 3));
-            var ending = plan.NextDouble();
-            if (install.Levels == 0 || ending < 0.5)
+            install.PlayLevels(levels);
+            if (end == RunEnd.MidLevel)
             {
                 install.Drive(() => install.IsLevelInPlay, HeadlessGame.MaxLevelSeconds);
                 install.Play(plan.Next(1, 40));
                 cutMidLevel += install.IsLevelInPlay ? 1 : 0;
             }
-            else if (ending < 0.75)
+            else if (end == RunEnd.AsProgressGoesOut)
             {
-                // The player leaves the moment a level is over: its progress post is under way.
                 install.PlayLevels(1);
                 cutAtPost += install.Drive(() => trace.IsUnderWay(ProtocolPaths.UpdatePlayerProgress), 30) ? 1 : 0;
             }
-            var quit = plan.NextDouble() < 0.6;
             killed += quit ? 0 : 1;
             install.End(quit);
             _server.Time.Pass(TimeSpan.FromMinutes(plan.Next(1, 600)));
