@@ -85,7 +85,7 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
         var trace = new ReportingTrace();
         using var install = new SoakInstall(_server, trace);
         var plan = new Random(Seed);
-        int cutMidLevel = 0, cutAtPost = 0, killed = 0;
+        int cutMidLevel = 0, cutAtPost = 0, killed = 0, wentAway = 0;
 
         _server.SetFaults(RandomFaults());
         for (var run = 0; run < runs; run++)
@@ -93,11 +93,21 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
             var levels = plan.Next(0, 3);
             var roll = plan.NextDouble();
             var quitRoll = plan.NextDouble();
+            var awayRoll = run == 0 ? 0 : plan.NextDouble();
             var (end, quit) = run < FirstRuns.Length
                 ? FirstRuns[run]
                 : (roll < 0.5 ? RunEnd.MidLevel : roll < 0.75 ? RunEnd.AsProgressGoesOut : RunEnd.AfterLevels, quitRoll < 0.6);
             install.Start(Seed + run);
             install.PlayLevels(levels);
+            if (awayRoll < 0.2)
+            {
+                // The player looks at another window for a while, mid-level or between levels.
+                install.Play(plan.Next(1, 20));
+                install.GoToBackground();
+                install.Play(plan.Next(2, 40));
+                install.ReturnToForeground();
+                wentAway++;
+            }
             if (end == RunEnd.MidLevel)
             {
                 install.Drive(() => install.IsLevelInPlay, HeadlessGame.MaxLevelSeconds);
@@ -127,13 +137,7 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
         var problems = new List<string>(install.Problems);
         problems.AddRange(ReportingChecks.Progress(trace, stored, faults, out var progress));
         problems.AddRange(ReportingChecks.Sessions(trace, stored, out var sessions));
-        // The reporter names level steps with its own counter; it must name the level the player played.
-        var reportedSteps = trace.Attempts.Select(a => a.Step).Where(s => s != KesGmPlayerProgress.GameStartStepName).ToList();
-        var playedSteps = install.LevelsPlayed.Select(KesGmPlayerProgress.StepName).ToList();
-        var firstMismatch = Enumerable.Range(0, Math.Min(reportedSteps.Count, playedSteps.Count)).FirstOrDefault(i => reportedSteps[i] != playedSteps[i], -1);
-        if (reportedSteps.Count != playedSteps.Count || firstMismatch >= 0)
-            problems.Add($"{playedSteps.Count} levels played, {reportedSteps.Count} level attempts measured; first mismatch at {firstMismatch}: "
-                + (firstMismatch >= 0 ? $"played {playedSteps[firstMismatch]}, reported {reportedSteps[firstMismatch]}" : "none"));
+        problems.AddRange(ReportingChecks.LevelSteps(trace, install.LevelsPlayed));
         if (stored.Players != 1)
             problems.Add($"the install is {stored.Players} players at the server");
         // The game waits for the first handshake's outcome at most (then it starts from its stored settings); levels
@@ -147,7 +151,7 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
             problems.Add("not every fault kind was injected: " + Describe(faults.Injected));
 
         SoakScale.Report(string.Create(CultureInfo.InvariantCulture,
-            $"game fault soak: {runs} runs ({cutMidLevel} cut mid-level, {cutAtPost} as a progress post went out, {killed} killed, {runs - killed} quit) and a clean run in {wall.Elapsed.TotalSeconds:F0} s, "
+            $"game fault soak: {runs} runs ({cutMidLevel} cut mid-level, {cutAtPost} as a progress post went out, {wentAway} with a stretch in the background, {killed} killed, {runs - killed} quit) and a clean run in {wall.Elapsed.TotalSeconds:F0} s, "
             + $"{install.Levels} levels, {stored.Handshakes} handshakes, {faultedPosts} posts under faults ({Describe(faults.Injected)}); "
             + $"{progress}; {sessions}; foreground {install.ForegroundSeconds:F0} s, {install.SecondsLostToKills:F0} s unmeasured at kills; "
             + $"longest wait for play {faultyWaitForPlay:F1} s (clean {install.LongestWaitForPlay:F1} s), between levels {faultyGap:F1} s "

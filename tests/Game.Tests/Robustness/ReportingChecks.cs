@@ -1,6 +1,7 @@
 using System.Globalization;
 using GmServer.Faults;
 using GmServer.Protocol;
+using Kestrel.Backend;
 
 namespace Game.Tests.Robustness;
 
@@ -52,6 +53,28 @@ internal static class ReportingChecks
             $"{trace.Attempts.Count} attempts measured in {measured.Count} steps, {storedAttempts} stored in {stored.ProgressPosts.Count} posts: "
             + $"{duplicates} duplicates from {unmatched.Count} stored posts whose answer was lost ({storedUnanswered} by faults, "
             + $"{unmatched.Count - storedUnanswered} under way at a process end; {cutOff} posts cut off in all)");
+        return problems;
+    }
+
+    /// <summary>Level steps: the reporter names them with its own level counter, which must name the level the player
+    /// played; each attempt's seconds are the foreground time the level was in play, rounded.</summary>
+    public static List<string> LevelSteps(ReportingTrace trace, List<(int Level, double Seconds)> played)
+    {
+        var problems = new List<string>();
+        var reported = trace.Attempts.Where(a => a.Step != KesGmPlayerProgress.GameStartStepName).ToList();
+        if (reported.Count != played.Count)
+            problems.Add($"{played.Count} levels played, {reported.Count} level attempts measured");
+        for (var i = 0; i < Math.Min(reported.Count, played.Count); i++)
+        {
+            var (level, seconds) = played[i];
+            if (reported[i].Step != KesGmPlayerProgress.StepName(level))
+            {
+                problems.Add($"level attempt {i}: played {KesGmPlayerProgress.StepName(level)}, reported {reported[i].Step}");
+                break;
+            }
+            if (Math.Abs(reported[i].Seconds - seconds) > 0.5 + SoakInstall.Frame + 1e-6)
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"level attempt {i} ({reported[i].Step}): {seconds:F2} s in play, {reported[i].Seconds} s measured"));
+        }
         return problems;
     }
 

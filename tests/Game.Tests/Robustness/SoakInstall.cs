@@ -32,6 +32,7 @@ internal sealed class SoakInstall : IDisposable
     private double _runStartedAt;
     private double? _levelStartedAt;
     private double? _levelEndedAt;
+    private double _levelForeground;
     private int _run;
 
     public SoakInstall(SoakGmServer server, ReportingTrace trace)
@@ -50,8 +51,9 @@ internal sealed class SoakInstall : IDisposable
 
     public int Levels => LevelsPlayed.Count;
 
-    /// <summary>The player level of each level played to its end, in order, over all runs.</summary>
-    public List<int> LevelsPlayed { get; } = [];
+    /// <summary>Each level played to its end, in order over all runs: the player level and the foreground seconds it
+    /// was in play.</summary>
+    public List<(int Level, double Seconds)> LevelsPlayed { get; } = [];
 
     /// <summary>Foreground seconds driven with the gate open, over all runs.</summary>
     public double ForegroundSeconds { get; private set; }
@@ -116,6 +118,8 @@ internal sealed class SoakInstall : IDisposable
                 _sinceMeasurement += Frame;
                 ForegroundSeconds += Frame;
             }
+            if (_inForeground && IsLevelInPlay)
+                _levelForeground += Frame;
             host.Tick(Frame);
             _trace.Collect();
         }
@@ -141,6 +145,14 @@ internal sealed class SoakInstall : IDisposable
         _inForeground = false;
         Game.Host.NotifyFocus(false);
         Game.Host.NotifyPause(true);
+    }
+
+    /// <summary>The window is back in front and the application resumed.</summary>
+    public void ReturnToForeground()
+    {
+        Game.Host.NotifyPause(false);
+        Game.Host.NotifyFocus(true);
+        _inForeground = true;
     }
 
     /// <summary>The process ends: with the quit notification, or killed. Its requests under way are let finish on
@@ -214,12 +226,13 @@ internal sealed class SoakInstall : IDisposable
         else
             LongestWaitForPlay = Math.Max(LongestWaitForPlay, now - _runStartedAt);
         _levelStartedAt = now;
+        _levelForeground = 0;
     }
 
     private void OnLevelEnded(bool won)
     {
         var now = Now;
-        LevelsPlayed.Add(PlayerData.Instance.PlayerLevel);
+        LevelsPlayed.Add((PlayerData.Instance.PlayerLevel, _levelForeground));
         LongestLevel = Math.Max(LongestLevel, now - (_levelStartedAt ?? now));
         _levelStartedAt = null;
         _levelEndedAt = now;
