@@ -93,6 +93,7 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
             var levels = plan.Next(0, 3);
             var roll = plan.NextDouble();
             var quitRoll = plan.NextDouble();
+            // The first run always has a stretch in the background, so a short run does too.
             var awayRoll = run == 0 ? 0 : plan.NextDouble();
             var (end, quit) = run < FirstRuns.Length
                 ? FirstRuns[run]
@@ -110,7 +111,8 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
             }
             if (end == RunEnd.MidLevel)
             {
-                install.Drive(() => install.IsLevelInPlay, HeadlessGame.MaxLevelSeconds);
+                if (!install.Drive(() => install.IsLevelInPlay, HeadlessGame.MaxLevelSeconds))
+                    throw new TimeoutException($"run {run}: no level came into play");
                 install.Play(plan.Next(1, 40));
                 cutMidLevel += install.IsLevelInPlay ? 1 : 0;
             }
@@ -151,7 +153,8 @@ public sealed class GameFaultSoakTests : IAsyncLifetime
             problems.Add("not every fault kind was injected: " + Describe(faults.Injected));
 
         SoakScale.Report(string.Create(CultureInfo.InvariantCulture,
-            $"game fault soak: {runs} runs ({cutMidLevel} cut mid-level, {cutAtPost} as a progress post went out, {wentAway} with a stretch in the background, {killed} killed, {runs - killed} quit) and a clean run in {wall.Elapsed.TotalSeconds:F0} s, "
+            $"game fault soak: {runs} runs ({cutMidLevel} cut mid-level, {cutAtPost} as a progress post went out, "
+            + $"{wentAway} with a stretch in the background, {killed} killed, {runs - killed} quit) and a clean run in {wall.Elapsed.TotalSeconds:F0} s, "
             + $"{install.Levels} levels, {stored.Handshakes} handshakes, {faultedPosts} posts under faults ({Describe(faults.Injected)}); "
             + $"{progress}; {sessions}; foreground {install.ForegroundSeconds:F0} s, {install.SecondsLostToKills:F0} s unmeasured at kills; "
             + $"longest wait for play {faultyWaitForPlay:F1} s (clean {install.LongestWaitForPlay:F1} s), between levels {faultyGap:F1} s "
