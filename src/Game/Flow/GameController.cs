@@ -13,7 +13,7 @@ namespace Game.Flow;
 /// begins the level-progress step starts; when the player leaves the game-over panel the record is updated (the first
 /// finished level is reported once, a win raises the level by one), the level is destroyed, the panel closed and the
 /// next level loaded.</para>
-/// <para>Pausing and quitting the application save the record's changed stats. Main thread only.</para>
+/// <para>A level's end, pausing and quitting the application save the record's changed stats. Main thread only.</para>
 /// </remarks>
 public sealed class GameController : SingletonBehaviour<GameController>
 {
@@ -121,6 +121,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
         KesGm.PlayerProgress?.StopProgress(success ? 1 : 0);
         if (success)
             player.PlayerLevel += 1;
+        // The progress reporter's level counter is durable at once; the record must be too. Left to the periodic save,
+        // a process killed in between would replay the won level while the reporter names it after the next one.
+        PlayerStats.SaveDirtyStats();
         InGameController.Instance?.Dispose();
         Nav.Panel?.Close();
         LoadMiniGame();

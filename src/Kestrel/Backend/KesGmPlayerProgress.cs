@@ -9,8 +9,9 @@ namespace Kestrel.Backend;
 /// <remarks>
 /// <para>The game calls <see cref="StartProgress()"/> when a level starts and <see cref="StopProgress(int)"/> with 1 (won)
 /// or 0 (lost) when it ends; the reporter keeps its own level counter ("gmProgressLevel") that names the steps
-/// ("L001"). A stopped step becomes a record (count 1, seconds, status); records of the same step and status merge, and
-/// the merged list is posted. Undelivered records stay in the preferences ("gmPlayerProgress") from the moment they are
+/// ("L001"). Steps are timed in the foreground only: pausing or losing focus stops every open step's stopwatch, and a
+/// step started meanwhile waits for the return. A stopped step becomes a record (count 1, seconds, status); records of
+/// the same step and status merge, and the merged list is posted. Undelivered records stay in the preferences ("gmPlayerProgress") from the moment they are
 /// finished until the backend has taken them, and are posted again every 10 seconds after a failure. With
 /// persistence on, open steps are kept across restarts ("gmNonFinalizedPlayerProgress").</para>
 /// <para>Made by the <see cref="KesGm"/> constructor. Main thread only.</para>
@@ -37,6 +38,7 @@ public sealed partial class KesGmPlayerProgress : IDisposable
     private readonly bool _isPersistent;
     private bool _isTrackProgressActive;
     private bool _sendAwaitsHandshake;
+    private bool _inBackground;
     private bool _disposed;
 
     public KesGmPlayerProgress(bool persistentProgressEnabled)
@@ -151,13 +153,20 @@ public sealed partial class KesGmPlayerProgress : IDisposable
     {
         var progress = new PlayerProgress(stepName);
         Log.Debug("Progress Started: " + stepName);
+        // A step started while the application is paused or unfocused waits for the return to the foreground, as the
+        // open steps do; else it would count the time away.
+        if (_inBackground)
+            progress.Stopwatch.Stop();
         if (!_nonFinalizedProgressDictionary.TryGetValue(stepName, out var open))
         {
             _nonFinalizedProgressDictionary.Add(stepName, progress);
             return;
         }
         if (_isPersistent)
-            open.Stopwatch.Start();
+        {
+            if (!_inBackground)
+                open.Stopwatch.Start();
+        }
         else
             Log.Error("Same progress with key: " + stepName + "is ALREADY being tracked!");
     }
@@ -232,6 +241,7 @@ public sealed partial class KesGmPlayerProgress : IDisposable
 
     private void PauseAll()
     {
+        _inBackground = true;
         if (_isPersistent)
             SaveNonFinalizedProgress();
         foreach (var progress in _nonFinalizedProgressDictionary.Values)
@@ -240,6 +250,7 @@ public sealed partial class KesGmPlayerProgress : IDisposable
 
     private void ResumeAll()
     {
+        _inBackground = false;
         foreach (var progress in _nonFinalizedProgressDictionary.Values)
             progress.Stopwatch.Start();
     }

@@ -68,11 +68,13 @@ public sealed class LevelCycleTests : IDisposable
     public void PauseOnTheApplication_SavesTheChangedRecord()
     {
         Assert.Single(_run.Game.PlayLevels(1));
-        Assert.Equal(1, Prefs.GetInt(StatKeys.PlayerLevel));
+        // A level's end saves the record at once; a change made later waits for the periodic save or a pause.
+        Assert.Equal(2, Prefs.GetInt(StatKeys.PlayerLevel));
+        PlayerData.Instance.CurrencyAmount += 7;
+        Assert.NotEqual(PlayerData.Instance.CurrencyAmount, Prefs.GetInt(StatKeys.CurrencyAmount));
 
         _run.Game.Host.NotifyPause(true);
 
-        Assert.Equal(2, Prefs.GetInt(StatKeys.PlayerLevel));
         Assert.Equal(PlayerData.Instance.CurrencyAmount, Prefs.GetInt(StatKeys.CurrencyAmount));
     }
 }
