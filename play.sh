@@ -61,7 +61,7 @@ if changed; then
     fi
   fi
   if [ -z "$dll" ]; then
-    if ! dotnet build src/Game.Desktop -c Release --nologo -v q -clp:ErrorsOnly; then
+    if ! dotnet build src/Game.Desktop -c Release --nologo -v q -clp:ErrorsOnly >&2; then
       rm -f "$next"
       exit 1
     fi
