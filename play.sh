@@ -27,24 +27,47 @@ fi
 # Build only when a source, content or build file is newer than the last build this script made (a deleted or renamed
 # file counts too: it changes its folder), then start the built game directly; "dotnet run" would spend seconds on its
 # own up-to-date check at every launch.
-out=src/Game.Desktop/bin/Release/net10.0
-dll=$out/Game.Desktop.dll
-stamp=$out/.play-build-stamp
+# The game is published with ReadyToRun code (compiled ahead of time for this machine's architecture), which takes
+# about a third off the time to the first frame; where that cannot be done (another architecture, or the compiler
+# package cannot be restored) the plain Release build is started instead. The stamp names the program it built.
+case "$(uname -m)" in
+  x86_64 | amd64) rid=linux-x64 ;;
+  aarch64 | arm64) rid=linux-arm64 ;;
+  *) rid="" ;;
+esac
+build_dll=src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll
+stamp=src/Game.Desktop/bin/.play-build-stamp
 inputs=(src Directory.Build.props Directory.Packages.props BannedSymbols.txt)
 [ -d content ] && inputs+=(content)
+built_dll() { [ -f "$stamp" ] && head -n 1 "$stamp"; }
 changed() {
-  [ -f "$dll" ] && [ -f "$stamp" ] || return 0
+  local dll
+  dll=$(built_dll) && [ -n "$dll" ] && [ -f "$dll" ] || return 0
   [ -n "$(find "${inputs[@]}" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
 }
 if changed; then
   echo "Building the game..." >&2
   # Stamped with the time the build started, so that a file saved during the build still counts as changed next time.
-  mkdir -p "$out"
+  mkdir -p "$(dirname "$stamp")"
   next=$(mktemp "$stamp.XXXXXX")
-  if ! dotnet build src/Game.Desktop -c Release --nologo -v q -clp:ErrorsOnly; then
-    rm -f "$next"
-    exit 1
+  dll=""
+  if [ -n "$rid" ]; then
+    publish_dir=src/Game.Desktop/bin/Release/net10.0/$rid/publish
+    if dotnet publish src/Game.Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
+      -o "$publish_dir" --nologo -v q -clp:ErrorsOnly >&2; then
+      dll=$publish_dir/Game.Desktop.dll
+    else
+      echo "The ReadyToRun publish failed; building without it." >&2
+    fi
   fi
+  if [ -z "$dll" ]; then
+    if ! dotnet build src/Game.Desktop -c Release --nologo -v q -clp:ErrorsOnly >&2; then
+      rm -f "$next"
+      exit 1
+    fi
+    dll=$build_dll
+  fi
+  echo "$dll" >"$next"
   mv "$next" "$stamp"
 fi
-exec dotnet "$dll" "$@"
+exec dotnet "$(built_dll)" "$@"

@@ -86,11 +86,20 @@ internal static class GameSession
             StartupTimes.Mark("font-loaded");
             var renderer = host.AddSystem(new DesktopRenderer(typeface));
             host.AddSystem(new UiEventSystem());
+            StartupTimes.Mark("renderer");
+            if (StartupTimes.Enabled)
+            {
+                host.AddSystem(new FirstFramePhaseMarks());
+                host.AddSystem(new FirstFrameMark());
+            }
+            // The game's first screen goes up before the slower rest of start-up: the console, the sound and the scene.
+            if (game is not null)
+                LoadingSplash.Show(host, window);
             var screenshots = host.AddSystem(new ScreenshotHotkey(renderer, logFolder));
             var console = host.AddSystem(new DebugConsole(renderer, input, typeface.Regular.File));
             engineOptions = new EngineOptions(host, screenshots);
             DebugOptions.Register(engineOptions);
-            StartupTimes.Mark("renderer-and-console");
+            StartupTimes.Mark("console");
             audio = GameAudio.Start(RaylibAudioOutput.Open(), Prefs.Current, options.Mute);
             StartupTimes.Mark("audio-started");
 
@@ -118,8 +127,6 @@ internal static class GameSession
             StartupTimes.Mark("scene-options");
             new Engine.Scenes.SceneObject("Sound").AddComponent<GameSoundEffects>().Initialize(audio.Mixer);
             StartupTimes.Mark("scene-built");
-            if (StartupTimes.Enabled)
-                host.AddSystem(new FirstFrameMark());
             if (options.FakeCursor)
                 console.Toggled += Ui.FakeCursor.Create(window.SetPointerVisible).OnConsoleToggled;
             if (options.Console)

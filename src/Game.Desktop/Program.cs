@@ -41,6 +41,8 @@ public static class Program
         try
         {
             PlatformLog.Info($"Log: {logPath}");
+            if (options is { Headless: false, Scene: DemoChoice.Game, ExportSoundsFolder: null })
+                StartupJitProfile.Start();
             return GameSession.Run(options, Path.GetDirectoryName(logPath)!);
         }
         catch (NoDisplayException e)

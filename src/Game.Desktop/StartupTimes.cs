@@ -60,3 +60,29 @@ internal sealed class FirstFrameMark : EngineSystem
         StartupTimes.Mark("first-frame-drawn");
     }
 }
+
+/// <summary>Marks the phases of the first frame: its input (before the scene's starts), the end of its updates and the start of its drawing.</summary>
+internal sealed class FirstFramePhaseMarks : EngineSystem
+{
+    private int _frames;
+
+    public override int Order => int.MinValue;
+
+    protected override void ProcessInput()
+    {
+        if (_frames == 0)
+            StartupTimes.Mark("first-frame-input");
+    }
+
+    protected override void UpdateTweens(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_frames == 0)
+            StartupTimes.Mark("first-frame-updated");
+    }
+
+    protected override void Render()
+    {
+        if (_frames++ == 0)
+            StartupTimes.Mark("first-frame-render");
+    }
+}

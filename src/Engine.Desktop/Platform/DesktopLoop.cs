@@ -25,10 +25,20 @@ public static class DesktopLoop
             }
             if (host.QuitRequested)
                 return LoopEnd.QuitRequested;
-            window.ApplyFrameRate(host.Time.TargetFrameRate);
-            window.SyncState(host);
-            host.Tick();
+            RunFrame(host, window);
         }
+    }
+
+    /// <summary>Runs one frame in the window: its changes since the last frame are passed on, then the host's frame runs
+    /// on the host's clock.</summary>
+    /// <remarks>A frame drawn before <see cref="Run"/> starts (the first picture while the rest of start-up goes on).</remarks>
+    public static void RunFrame(EngineHost host, DesktopWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(window);
+        window.ApplyFrameRate(host.Time.TargetFrameRate);
+        window.SyncState(host);
+        host.Tick();
     }
 }
 

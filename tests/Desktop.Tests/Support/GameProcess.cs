@@ -47,8 +47,13 @@ public sealed class GameProcess : IDisposable
         .Single(a => a.Key == "GameDesktopDll").Value!;
 
     /// <param name="display">The X display to open the window on; null leaves DISPLAY (and WAYLAND_DISPLAY) unset.</param>
-    public static GameProcess Start(string? display, params string[] args)
+    public static GameProcess Start(string? display, params string[] args) => Start(display, new Dictionary<string, string>(), args);
+
+    /// <param name="display">The X display to open the window on; null leaves DISPLAY (and WAYLAND_DISPLAY) unset.</param>
+    /// <param name="environment">Variables set for the game on top of the test's own environment.</param>
+    public static GameProcess Start(string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
+        ArgumentNullException.ThrowIfNull(environment);
         var dll = ExecutablePath;
         if (!File.Exists(dll))
             throw new FileNotFoundException("The game was not built next to the tests.", dll);
@@ -65,6 +70,8 @@ public sealed class GameProcess : IDisposable
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         if (display is null)
         {
             start.Environment.Remove("DISPLAY");
