@@ -111,10 +111,16 @@ public sealed class OverlapSphereTests : IDisposable
         }
         Run();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three runs: a query that allocates does so in every run, while the runtime may still be
+        // swapping in recompiled query code during one of them (its first calls into the runtime allocate once).
+        var fewest = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Run();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     }
 }
