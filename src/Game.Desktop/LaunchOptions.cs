@@ -30,8 +30,9 @@ internal sealed record LaunchOptions
           --bench SECONDS        measure frame times for SECONDS, print them, then exit
           --quit-after SECONDS   quit through the application after SECONDS
           --mute                 no sound this run (the stored sound setting is kept)
-          --quality Q            auto, full (four samples per pixel) or light (an edge filter); auto picks light
-                                 on a software rasteriser such as Mesa's llvmpipe, full otherwise
+          --quality Q            auto, full (four samples per pixel), light (an edge filter) or plain (edges
+                                 unsmoothed); auto picks light on a software rasteriser such as Mesa's
+                                 llvmpipe, full otherwise
           --record FILE          write the seed and every frame's input and time to FILE
           --replay FILE          play a recorded run back from FILE, then exit
           --export-sounds DIR    write the game's synthesised sounds as WAV files to DIR, then exit
@@ -159,7 +160,8 @@ internal sealed record LaunchOptions
                             "auto" => RenderQuality.Auto,
                             "full" => RenderQuality.Full,
                             "light" => RenderQuality.Light,
-                            _ => throw new LaunchOptionsException($"--quality takes auto, full or light, not '{quality}'."),
+                            "plain" => RenderQuality.Plain,
+                            _ => throw new LaunchOptionsException($"--quality takes auto, full, light or plain, not '{quality}'."),
                         },
                     };
                     break;

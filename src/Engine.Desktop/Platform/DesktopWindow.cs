@@ -62,7 +62,7 @@ public sealed class DesktopWindow : IDisposable
         // The renderer smooths in targets of its own, chosen once the renderer is known; without the functions for
         // them the window's surface is multisampled instead, whatever the renderer.
         var ownTargets = GlFunctions.Available;
-        var surfaceSamples = options.Antialiasing && !ownTargets && options.Quality != RenderQuality.Light;
+        var surfaceSamples = options.Antialiasing && !ownTargets && options.Quality is RenderQuality.Auto or RenderQuality.Full;
         if (surfaceSamples)
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -78,7 +78,7 @@ public sealed class DesktopWindow : IDisposable
         window.Renderer = ownTargets ? GlFunctions.RendererName() : null;
         window.Quality = options.Quality != RenderQuality.Auto ? options.Quality
             : ownTargets && GlFunctions.IsSoftwareRasteriser(window.Renderer) ? RenderQuality.Light : RenderQuality.Full;
-        window.Antialiasing = !options.Antialiasing ? Antialiasing.None
+        window.Antialiasing = !options.Antialiasing || window.Quality == RenderQuality.Plain ? Antialiasing.None
             : surfaceSamples ? Antialiasing.Surface
             : !ownTargets ? Antialiasing.None
             : window.Quality == RenderQuality.Full ? Antialiasing.Multisample : Antialiasing.EdgeFilter;
@@ -160,7 +160,7 @@ public sealed class DesktopWindow : IDisposable
     };
 
     private static string Describe(RenderQuality quality, Antialiasing antialiasing) =>
-        (quality == RenderQuality.Full ? "full quality" : "light quality") + antialiasing switch
+        quality.ToString().ToLowerInvariant() + " quality" + antialiasing switch
         {
             Antialiasing.Surface or Antialiasing.Multisample => ", four samples per pixel",
             Antialiasing.EdgeFilter => ", edge filter",

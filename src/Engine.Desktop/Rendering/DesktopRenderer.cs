@@ -138,6 +138,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         Raylib.ClearBackground(settings.Sky.Horizon.ToRaylib());
         SkyPass.Draw(camera, settings.Sky, width, height);
         var (particles, shadows) = camera is null ? (0, 0) : DrawWorld(camera, settings, width, height);
+        _target.SubmitWorld();
         var worldEnd = clock.Seconds;
         _target.EndWorld();
         var sceneEnd = clock.Seconds;

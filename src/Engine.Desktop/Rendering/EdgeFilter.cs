@@ -5,11 +5,11 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>Copies a one-sample picture into the window, softening the steps of its edges.</summary>
 /// <remarks>
-/// Each pixel and its four diagonal neighbours are compared by brightness and by warmth (red against blue), whichever
-/// differs more. Where they differ little the pixel is copied as it is, which is nearly everywhere. Elsewhere the
-/// edge's direction is read from how that measure changes, and the pixel becomes
+/// Each pixel and its diagonal neighbours are compared by brightness and by warmth (red against blue), whichever
+/// differs more. Where the pixel and two opposite neighbours differ little it is copied as it is, which is nearly
+/// everywhere. Elsewhere the edge's direction is read from how that measure changes over all four, and the pixel becomes
 /// the average of a few samples taken along the edge (two near ones, or four when those stay within the neighbours'
-/// brightness), so a stair-stepped edge turns into a ramp. Nine texture reads at most, five on flat areas.
+/// brightness), so a stair-stepped edge turns into a ramp. Nine texture reads at most, three on flat areas.
 /// </remarks>
 internal sealed class EdgeFilter : IDisposable
 {
@@ -21,34 +21,34 @@ internal sealed class EdgeFilter : IDisposable
         const vec3 Luma = vec3(0.299, 0.587, 0.114);
         // Red against blue: tells apart colours of about the same brightness (green on a light blue sky, red on grey).
         const vec3 Warmth = vec3(0.5, 0.0, -0.5);
+        vec2 measures(vec3 c) { return vec2(dot(c, Luma), dot(c, Warmth)); }
         void main()
         {
             // The picture is the window's size: its texels are the fragments' pixels, read unfiltered.
             ivec2 at = ivec2(gl_FragCoord.xy);
             vec3 centre = texelFetch(texture0, at, 0).rgb;
-            // Rows of the picture run upward: "north" is +y.
-            vec3 nw = texelFetch(texture0, at + ivec2(-1, 1), 0).rgb;
+            // Rows of the picture run upward: "north" is +y. Two opposite neighbours see an edge in almost any
+            // direction; the other two are read only where one was seen.
             vec3 ne = texelFetch(texture0, at + ivec2(1, 1), 0).rgb;
             vec3 sw = texelFetch(texture0, at + ivec2(-1, -1), 0).rgb;
-            vec3 se = texelFetch(texture0, at + ivec2(1, -1), 0).rgb;
-            vec4 lumas = vec4(dot(nw, Luma), dot(ne, Luma), dot(sw, Luma), dot(se, Luma));
-            vec4 warmths = vec4(dot(nw, Warmth), dot(ne, Warmth), dot(sw, Warmth), dot(se, Warmth));
-            float lumaC = dot(centre, Luma);
-            float warmthC = dot(centre, Warmth);
-            float lumaLo = min(lumaC, min(min(lumas.x, lumas.y), min(lumas.z, lumas.w)));
-            float lumaHi = max(lumaC, max(max(lumas.x, lumas.y), max(lumas.z, lumas.w)));
-            float warmthLo = min(warmthC, min(min(warmths.x, warmths.y), min(warmths.z, warmths.w)));
-            float warmthHi = max(warmthC, max(max(warmths.x, warmths.y), max(warmths.z, warmths.w)));
-            bool byLuma = lumaHi - lumaLo >= warmthHi - warmthLo;
-            float lo = byLuma ? lumaLo : warmthLo;
-            float hi = byLuma ? lumaHi : warmthHi;
-            if (hi - lo < (byLuma ? max(0.04, lumaHi * 0.12) : 0.06))
+            vec2 mC = measures(centre);
+            vec2 mNE = measures(ne);
+            vec2 mSW = measures(sw);
+            vec2 spread = max(mC, max(mNE, mSW)) - min(mC, min(mNE, mSW));
+            if (spread.x < max(0.03, mC.x * 0.1) && spread.y < 0.05)
             {
                 finalColor = vec4(centre, 1.0);
                 return;
             }
+            vec2 mNW = measures(texelFetch(texture0, at + ivec2(-1, 1), 0).rgb);
+            vec2 mSE = measures(texelFetch(texture0, at + ivec2(1, -1), 0).rgb);
+            vec2 lows = min(min(mC, mNE), min(min(mSW, mNW), mSE));
+            vec2 highs = max(max(mC, mNE), max(max(mSW, mNW), mSE));
+            bool byLuma = highs.x - lows.x >= highs.y - lows.y;
+            float lo = byLuma ? lows.x : lows.y;
+            float hi = byLuma ? highs.x : highs.y;
+            vec4 v = byLuma ? vec4(mNW.x, mNE.x, mSW.x, mSE.x) : vec4(mNW.y, mNE.y, mSW.y, mSE.y);
             vec3 weights = byLuma ? Luma : Warmth;
-            vec4 v = byLuma ? lumas : warmths;
             vec2 uv = (vec2(at) + 0.5) * texelSize;
             vec2 along = vec2((v.z + v.w) - (v.x + v.y), (v.y + v.w) - (v.x + v.z));
             float bias = max(abs(v.x + v.y + v.z + v.w) * 0.03125, 1.0 / 128.0);

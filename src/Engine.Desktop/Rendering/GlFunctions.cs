@@ -34,7 +34,7 @@ internal static unsafe class GlFunctions
         "glad_glGetString", "glad_glGetIntegerv", "glad_glGenFramebuffers", "glad_glDeleteFramebuffers",
         "glad_glBindFramebuffer", "glad_glCheckFramebufferStatus", "glad_glGenRenderbuffers", "glad_glDeleteRenderbuffers",
         "glad_glBindRenderbuffer", "glad_glRenderbufferStorageMultisample", "glad_glFramebufferRenderbuffer",
-        "glad_glFramebufferTexture2D", "glad_glBlitFramebuffer",
+        "glad_glFramebufferTexture2D", "glad_glBlitFramebuffer", "glad_glFlush",
     ];
 
     private static readonly nint[] Slots = FindSlots();
@@ -116,6 +116,9 @@ internal static unsafe class GlFunctions
     public static void BlitColor(int width, int height) =>
         ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Fn(12))(
             0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+
+    /// <summary>Hands the driver everything drawn so far, without waiting for it to be drawn.</summary>
+    public static void Flush() => ((delegate* unmanaged<void>)Fn(13))();
 
     private static nint Fn(int index) => *(nint*)Slots[index];
 

@@ -12,4 +12,7 @@ public enum RenderQuality
 
     /// <summary>One sample per pixel and an edge filter over the 3D world.</summary>
     Light,
+
+    /// <summary>One sample per pixel, edges left stepped: the least work.</summary>
+    Plain,
 }

@@ -40,6 +40,18 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
         _drawing = true;
     }
 
+    /// <summary>After the 3D world, unless the edge filter takes it next: hands the world to the driver now, so that a
+    /// software rasteriser draws it while the user interface is being built instead of holding the interface's first
+    /// textured draw until it has.</summary>
+    public void SubmitWorld()
+    {
+        if (_drawing && Mode == Antialiasing.EdgeFilter)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (GlFunctions.Available)
+            GlFunctions.Flush();
+    }
+
     /// <summary>After the 3D world: the edge filter copies it into the window, which the rest of the frame draws on.</summary>
     public void EndWorld()
     {

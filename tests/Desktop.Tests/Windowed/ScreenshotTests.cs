@@ -140,7 +140,14 @@ public sealed class ScreenshotTests(VirtualDisplay display)
     [InlineData("full", "full quality, four samples per pixel")]
     [InlineData("light", "light quality, edge filter")]
     [InlineData("auto", "light quality, edge filter")]
-    public void Quality_PicksTheSmoothing_AndTheCubesSlantedSidesGetInBetweenPixels(string quality, string said)
+    public void Quality_PicksTheSmoothing_AndTheCubesSlantedSidesGetInBetweenPixels(string quality, string said) =>
+        CheckCubeEdges(quality, said, smoothed: true);
+
+    [Fact]
+    public void PlainQuality_LeavesTheCubesEdgesStepped() =>
+        CheckCubeEdges("plain", "plain quality, edges unsmoothed", smoothed: false);
+
+    private void CheckCubeEdges(string quality, string said, bool smoothed)
     {
         using var game = GameProcess.Start(display.Name, "--axes", "--size", "640x480", "--quality", quality, "--screenshot", "axes.png", "--after", "0.5");
 
@@ -154,7 +161,10 @@ public sealed class ScreenshotTests(VirtualDisplay display)
         var cube = picture.Centroid(Colours.PureGreen);
         Assert.True(cube.Count > 1000, "the +Y cube is missing");
         var blended = picture.Centroid(PartlyGreen).Count;
-        Assert.True(blended > 15, $"{blended} pixels between the cube's green and the sky: its edges are not smoothed");
+        if (smoothed)
+            Assert.True(blended > 15, $"{blended} pixels between the cube's green and the sky: its edges are not smoothed");
+        else
+            Assert.True(blended < 5, $"{blended} pixels between the cube's green and the sky, drawn unsmoothed");
         Assert.True(picture.Centroid(Colours.PureRed).Count > 1000 && picture.Centroid(Colours.PureBlue).Count > 1000, "a cube is missing");
     }
 
