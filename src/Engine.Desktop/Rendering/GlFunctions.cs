@@ -66,35 +66,17 @@ internal static unsafe class GlFunctions
         return value;
     }
 
-    public static uint GenFramebuffer()
-    {
-        uint id = 0;
-        ((delegate* unmanaged<int, uint*, void>)Fn(2))(1, &id);
-        return id;
-    }
+    public static uint GenFramebuffer() => Generate(2);
 
-    public static void DeleteFramebuffer(uint id)
-    {
-        if (id != 0)
-            ((delegate* unmanaged<int, uint*, void>)Fn(3))(1, &id);
-    }
+    public static void DeleteFramebuffer(uint id) => Delete(3, id);
 
     public static void BindFramebuffer(uint target, uint id) => ((delegate* unmanaged<uint, uint, void>)Fn(4))(target, id);
 
     public static uint CheckFramebufferStatus(uint target) => ((delegate* unmanaged<uint, uint>)Fn(5))(target);
 
-    public static uint GenRenderbuffer()
-    {
-        uint id = 0;
-        ((delegate* unmanaged<int, uint*, void>)Fn(6))(1, &id);
-        return id;
-    }
+    public static uint GenRenderbuffer() => Generate(6);
 
-    public static void DeleteRenderbuffer(uint id)
-    {
-        if (id != 0)
-            ((delegate* unmanaged<int, uint*, void>)Fn(7))(1, &id);
-    }
+    public static void DeleteRenderbuffer(uint id) => Delete(7, id);
 
     /// <summary>Gives the bound framebuffer a renderbuffer of <paramref name="format"/> at
     /// <paramref name="attachment"/> (<paramref name="samples"/> 0 for one sample per pixel).</summary>
@@ -119,6 +101,21 @@ internal static unsafe class GlFunctions
 
     /// <summary>Hands the driver everything drawn so far, without waiting for it to be drawn.</summary>
     public static void Flush() => ((delegate* unmanaged<void>)Fn(13))();
+
+    /// <summary>Calls a glGen* function for one name.</summary>
+    private static uint Generate(int function)
+    {
+        uint id = 0;
+        ((delegate* unmanaged<int, uint*, void>)Fn(function))(1, &id);
+        return id;
+    }
+
+    /// <summary>Calls a glDelete* function for one name; name 0 is no object and is skipped.</summary>
+    private static void Delete(int function, uint id)
+    {
+        if (id != 0)
+            ((delegate* unmanaged<int, uint*, void>)Fn(function))(1, &id);
+    }
 
     private static nint Fn(int index) => *(nint*)Slots[index];
 
