@@ -139,8 +139,6 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         SkyPass.Draw(camera, settings.Sky, width, height);
         var (particles, shadows) = camera is null ? (0, 0) : DrawWorld(camera, settings, width, height);
         _target.SubmitWorld();
-        var worldEnd = clock.Seconds;
-        _target.EndWorld();
         var sceneEnd = clock.Seconds;
 
         var ui = default(CanvasFrameStats);
@@ -158,6 +156,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
             }
             uiAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
+        var canvasesEnd = clock.Seconds;
+        _target.EndWorld();
         var uiEnd = clock.Seconds;
 
         foreach (var overlay in _overlays)
@@ -194,8 +194,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         var end = clock.Seconds;
 
         LastFrame = new RenderFrameStats(
-            (worldEnd - start) * 1000.0,
-            (uiEnd - sceneEnd) * 1000.0,
+            (sceneEnd - start) * 1000.0,
+            (canvasesEnd - sceneEnd) * 1000.0,
             (overlayEnd - uiEnd) * 1000.0,
             (consoleEnd - overlayEnd) * 1000.0,
             (end - resolveEnd) * 1000.0,
@@ -206,7 +206,7 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
             ui,
             uiAllocated)
         {
-            SmoothingMilliseconds = (sceneEnd - worldEnd + resolveEnd - consoleEnd) * 1000.0,
+            SmoothingMilliseconds = (uiEnd - canvasesEnd + resolveEnd - consoleEnd) * 1000.0,
         };
         FrameRendered?.Invoke(LastFrame);
     }

@@ -16,6 +16,7 @@ internal sealed class EdgeFilter : IDisposable
     private const string FragmentSource = """
         #version 330
         uniform sampler2D texture0;
+        uniform sampler2D overlay;
         uniform vec2 texelSize;
         out vec4 finalColor;
         const vec3 Luma = vec3(0.299, 0.587, 0.114);
@@ -35,9 +36,11 @@ internal sealed class EdgeFilter : IDisposable
             vec2 mNE = measures(ne);
             vec2 mSW = measures(sw);
             vec2 spread = max(mC, max(mNE, mSW)) - min(mC, min(mNE, mSW));
+            // The layer's colour is premultiplied by its coverage.
+            vec4 layer = texelFetch(overlay, at, 0);
             if (spread.x < max(0.03, mC.x * 0.1) && spread.y < 0.05)
             {
-                finalColor = vec4(centre, 1.0);
+                finalColor = vec4(layer.rgb + centre * (1.0 - layer.a), 1.0);
                 return;
             }
             vec2 mNW = measures(texelFetch(texture0, at + ivec2(-1, 1), 0).rgb);
@@ -56,12 +59,13 @@ internal sealed class EdgeFilter : IDisposable
             vec3 near = 0.5 * (texture(texture0, uv - along * (1.0 / 6.0)).rgb + texture(texture0, uv + along * (1.0 / 6.0)).rgb);
             vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
             float w = dot(wide, weights);
-            finalColor = vec4((w < lo || w > hi) ? near : wide, 1.0);
+            finalColor = vec4(layer.rgb + ((w < lo || w > hi) ? near : wide) * (1.0 - layer.a), 1.0);
         }
         """;
 
     private readonly Shader _shader;
     private readonly int _texelSize;
+    private readonly int _overlay;
 
     public EdgeFilter()
     {
@@ -69,14 +73,16 @@ internal sealed class EdgeFilter : IDisposable
         if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The edge filter's shader did not compile.");
         _texelSize = Raylib.GetShaderLocation(_shader, "texelSize");
+        _overlay = Raylib.GetShaderLocation(_shader, "overlay");
     }
 
     /// <summary>Draws <paramref name="picture"/> (rows from the bottom, as rendered) over the whole of the current
-    /// target, opaque.</summary>
-    public void Draw(Texture2D picture)
+    /// target, opaque, with <paramref name="layer"/> (premultiplied by its alpha, the same size) laid over it unfiltered.</summary>
+    public void Draw(Texture2D picture, Texture2D layer)
     {
         Raylib.SetShaderValue(_shader, _texelSize, new Vector2(1f / picture.Width, 1f / picture.Height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValueTexture(_shader, _overlay, layer);
         Raylib.DrawTextureRec(picture, new Rectangle(0f, 0f, picture.Width, -picture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
     }

@@ -7,19 +7,27 @@ namespace Engine.Desktop.Rendering;
 /// <remarks>
 /// <para><see cref="Antialiasing.Multisample"/>: the whole frame goes into a four-sample framebuffer, resolved into
 /// the window by <see cref="EndFrame"/>. <see cref="Antialiasing.EdgeFilter"/>: the sky and the 3D world go into a
-/// one-sample texture, which <see cref="EndWorld"/> filters into the window; the user interface is then drawn
-/// straight into the window, so text is not softened. Otherwise everything is drawn straight into the window.</para>
+/// one-sample texture and the user interface into a clear layer of its own (so the driver can draw the world while
+/// the interface is built); <see cref="EndWorld"/> filters the world into the window and lays the layer over it
+/// unfiltered, so text is not softened. Otherwise everything is drawn straight into the window.</para>
 /// <para>The buffers follow the window's size and are made again when it changes. When the driver refuses them the
 /// target says so once and draws straight into the window from then on. Needs the window's OpenGL context.</para>
 /// </remarks>
 internal sealed class SceneTarget(Antialiasing mode) : IDisposable
 {
     private const int WantedSamples = 4;
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
 
     private uint _framebuffer;
     private uint _colorBuffer;
     private uint _depthBuffer;
     private Texture2D _colorTexture;
+    private uint _overlayFramebuffer;
+    private Texture2D _overlayTexture;
+    private bool _overlaying;
     private EdgeFilter? _filter;
     private int _width;
     private int _height;
@@ -40,27 +48,40 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
         _drawing = true;
     }
 
-    /// <summary>After the 3D world, unless the edge filter takes it next: hands the world to the driver now, so that a
-    /// software rasteriser draws it while the user interface is being built instead of holding the interface's first
-    /// textured draw until it has.</summary>
+    /// <summary>After the 3D world: hands it to the driver now, so that a software rasteriser draws it while the user
+    /// interface is being built. With the edge filter the interface is then drawn into a clear layer of its own, laid
+    /// over the filtered world by <see cref="EndWorld"/>.</summary>
     public void SubmitWorld()
     {
-        if (_drawing && Mode == Antialiasing.EdgeFilter)
-            return;
         Rlgl.DrawRenderBatchActive();
-        if (GlFunctions.Available)
-            GlFunctions.Flush();
+        if (!_drawing || Mode != Antialiasing.EdgeFilter)
+        {
+            if (GlFunctions.Available)
+                GlFunctions.Flush();
+            return;
+        }
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _overlayFramebuffer);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // Straight-alpha drawing into a clear layer leaves its colour premultiplied by its coverage, which is what
+        // laying it over the world needs.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _overlaying = true;
     }
 
-    /// <summary>After the 3D world: the edge filter copies it into the window, which the rest of the frame draws on.</summary>
+    /// <summary>After the user interface: the edge filter copies the world into the window with the interface's layer
+    /// over it; the rest of the frame draws straight into the window.</summary>
     public void EndWorld()
     {
-        if (!_drawing || Mode != Antialiasing.EdgeFilter)
+        if (!_overlaying)
             return;
-        Rlgl.DrawRenderBatchActive();
-        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
+        _overlaying = false;
         _drawing = false;
-        _filter!.Draw(_colorTexture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
+        _filter!.Draw(_colorTexture, _overlayTexture);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -99,17 +120,17 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
         }
         else
         {
-            unsafe
-            {
-                var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-                _colorTexture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-            Raylib.SetTextureFilter(_colorTexture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_colorTexture, TextureWrap.Clamp);
-            GlFunctions.AttachColorTexture(_colorTexture.Id);
+            _colorTexture = AttachTexture(width, height);
             _depthBuffer = GlFunctions.AttachRenderbuffer(GlFunctions.DepthAttachment, GlFunctions.DepthComponent24, 0, width, height);
         }
         var complete = GlFunctions.CheckFramebufferStatus(GlFunctions.Framebuffer) == GlFunctions.FramebufferComplete;
+        if (complete && Mode == Antialiasing.EdgeFilter)
+        {
+            _overlayFramebuffer = GlFunctions.GenFramebuffer();
+            GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _overlayFramebuffer);
+            _overlayTexture = AttachTexture(width, height);
+            complete = GlFunctions.CheckFramebufferStatus(GlFunctions.Framebuffer) == GlFunctions.FramebufferComplete;
+        }
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
         if (complete)
         {
@@ -133,8 +154,24 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
         return false;
     }
 
+    /// <summary>A one-level RGBA texture of the window's size as the bound framebuffer's colour buffer.</summary>
+    private static unsafe Texture2D AttachTexture(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        GlFunctions.AttachColorTexture(id);
+        return texture;
+    }
+
     private void Release()
     {
+        GlFunctions.DeleteFramebuffer(_overlayFramebuffer);
+        if (_overlayTexture.Id != 0)
+            Rlgl.UnloadTexture(_overlayTexture.Id);
+        _overlayFramebuffer = 0;
+        _overlayTexture = default;
         GlFunctions.DeleteFramebuffer(_framebuffer);
         GlFunctions.DeleteRenderbuffer(_colorBuffer);
         GlFunctions.DeleteRenderbuffer(_depthBuffer);
