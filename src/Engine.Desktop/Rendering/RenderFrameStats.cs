@@ -24,7 +24,8 @@ public readonly record struct RenderFrameStats(
     CanvasFrameStats Ui,
     long UiAllocatedBytes)
 {
-    /// <summary>Smoothing edges: the edge filter after the 3D world (which waits until the driver has drawn the world)
-    /// or resolving a multisampled frame; 0 when the window's surface smooths or nothing does.</summary>
+    /// <summary>Smoothing edges: the edge filter's pass after the canvases, which waits until the driver has drawn the
+    /// world and the interface's layer, or resolving a multisampled frame; 0 when the window's surface smooths or nothing
+    /// does.</summary>
     public double SmoothingMilliseconds { get; init; }
 }
