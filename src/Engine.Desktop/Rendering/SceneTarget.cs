@@ -28,6 +28,7 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
     private uint _overlayFramebuffer;
     private Texture2D _overlayTexture;
     private bool _overlaying;
+    private bool _overlayStale = true;
     private EdgeFilter? _filter;
     private int _width;
     private int _height;
@@ -61,8 +62,8 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
             return;
         }
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _overlayFramebuffer);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
+        if (_overlayStale)
+            ClearOverlay();
         // Straight-alpha drawing into a clear layer leaves its colour premultiplied by its coverage, which is what
         // laying it over the world needs.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
@@ -83,6 +84,18 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
         _filter!.Draw(_colorTexture, _overlayTexture);
         Rlgl.DrawRenderBatchActive();
+        // Emptied for the next frame now, at the end of this one: a clear at the start of the next frame's interface
+        // would make llvmpipe wait there until it has drawn that frame's world.
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _overlayFramebuffer);
+        ClearOverlay();
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
+    }
+
+    private void ClearOverlay()
+    {
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        _overlayStale = false;
     }
 
     /// <summary>Before the frame is read or presented: a multisampled frame is resolved into the window.</summary>
@@ -129,6 +142,7 @@ internal sealed class SceneTarget(Antialiasing mode) : IDisposable
             _overlayFramebuffer = GlFunctions.GenFramebuffer();
             GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _overlayFramebuffer);
             _overlayTexture = AttachTexture(width, height);
+            _overlayStale = true;
             complete = GlFunctions.CheckFramebufferStatus(GlFunctions.Framebuffer) == GlFunctions.FramebufferComplete;
         }
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
