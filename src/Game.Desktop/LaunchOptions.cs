@@ -31,7 +31,7 @@ internal sealed record LaunchOptions
           --quit-after SECONDS   quit through the application after SECONDS
           --mute                 no sound this run (the stored sound setting is kept)
           --quality Q            auto, full (four samples per pixel), light (an edge filter) or plain (edges
-                                 unsmoothed); auto picks light on a software rasteriser such as Mesa's
+                                 unsmoothed); auto picks plain on a software rasteriser such as Mesa's
                                  llvmpipe, full otherwise
           --record FILE          write the seed and every frame's input and time to FILE
           --replay FILE          play a recorded run back from FILE, then exit

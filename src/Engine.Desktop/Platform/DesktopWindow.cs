@@ -77,7 +77,7 @@ public sealed class DesktopWindow : IDisposable
         window._focused = Raylib.IsWindowFocused();
         window.Renderer = ownTargets ? GlFunctions.RendererName() : null;
         window.Quality = options.Quality != RenderQuality.Auto ? options.Quality
-            : ownTargets && GlFunctions.IsSoftwareRasteriser(window.Renderer) ? RenderQuality.Light : RenderQuality.Full;
+            : ownTargets && GlFunctions.IsSoftwareRasteriser(window.Renderer) ? RenderQuality.Plain : RenderQuality.Full;
         window.Antialiasing = !options.Antialiasing || window.Quality == RenderQuality.Plain ? Antialiasing.None
             : surfaceSamples ? Antialiasing.Surface
             : !ownTargets ? Antialiasing.None

@@ -18,7 +18,7 @@ public sealed record WindowOptions
     /// <summary>Smoothed edges in the 3D world, in the way <see cref="Quality"/> picks; false for none.</summary>
     public bool Antialiasing { get; init; } = true;
 
-    /// <summary>What smoothing may cost: four samples per pixel, or an edge filter (the automatic choice on a software
-    /// rasteriser).</summary>
+    /// <summary>What smoothing may cost: four samples per pixel, an edge filter, or none (the automatic choice on a
+    /// software rasteriser).</summary>
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
 }

@@ -135,17 +135,18 @@ public sealed class ScreenshotTests(VirtualDisplay display)
         Assert.True(litTop.Y > picture.Height * 0.6, $"the bright face is at y = {litTop.Y:0}, not on the lower cube");
     }
 
-    /// <remarks>Xvfb's OpenGL is Mesa's llvmpipe, a software rasteriser, on which the automatic choice is the edge filter.</remarks>
     [Theory]
     [InlineData("full", "full quality, four samples per pixel")]
     [InlineData("light", "light quality, edge filter")]
-    [InlineData("auto", "light quality, edge filter")]
     public void Quality_PicksTheSmoothing_AndTheCubesSlantedSidesGetInBetweenPixels(string quality, string said) =>
         CheckCubeEdges(quality, said, smoothed: true);
 
-    [Fact]
-    public void PlainQuality_LeavesTheCubesEdgesStepped() =>
-        CheckCubeEdges("plain", "plain quality, edges unsmoothed", smoothed: false);
+    /// <remarks>Xvfb's OpenGL is Mesa's llvmpipe, a software rasteriser, on which the automatic choice is plain.</remarks>
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("auto")]
+    public void PlainQuality_LeavesTheCubesEdgesStepped(string quality) =>
+        CheckCubeEdges(quality, "plain quality, edges unsmoothed", smoothed: false);
 
     private void CheckCubeEdges(string quality, string said, bool smoothed)
     {
