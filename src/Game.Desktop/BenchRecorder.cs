@@ -14,6 +14,7 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
     private double _last;
     private long _frames;
     private double _scene;
+    private double _smoothing;
     private double _ui;
     private double _uiFlush;
     private long _uiItems;
@@ -51,6 +52,7 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         _last = now;
         _frames++;
         _scene += stats.SceneMilliseconds;
+        _smoothing += stats.SmoothingMilliseconds;
         _ui += stats.UiMilliseconds;
         _uiFlush += stats.Ui.FlushMilliseconds;
         _uiItems += stats.Ui.Items;
@@ -62,7 +64,7 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         _overlay += stats.OverlayMilliseconds;
         _console += stats.ConsoleMilliseconds;
         _present += stats.PresentMilliseconds;
-        _rest += frameMs - stats.SceneMilliseconds - stats.UiMilliseconds - stats.OverlayMilliseconds - stats.ConsoleMilliseconds - stats.PresentMilliseconds;
+        _rest += frameMs - stats.SceneMilliseconds - stats.SmoothingMilliseconds - stats.UiMilliseconds - stats.OverlayMilliseconds - stats.ConsoleMilliseconds - stats.PresentMilliseconds;
         _meshes += stats.Meshes;
         _particles += stats.Particles;
         _shadows += stats.Shadows;
@@ -75,9 +77,9 @@ internal sealed class BenchRecorder(DesktopRenderer renderer, double seconds) : 
         _done = true;
         var n = Math.Max(1, _frames);
         string F(double value) => value.ToString("0.00", CultureInfo.InvariantCulture);
-        PlatformLog.Info($"Bench: {Host.Screen.Width} x {Host.Screen.Height}, {_frames} frames in {F(elapsed)} s");
+        PlatformLog.Info($"Bench: {Host.Screen.Width} x {Host.Screen.Height}, {_frames} frames in {F(elapsed)} s, smoothing: {renderer.Antialiasing}");
         PlatformLog.Info($"Bench: {F(_frames / elapsed)} frames per second, {F(elapsed * 1000.0 / n)} ms per frame");
-        PlatformLog.Info($"Bench: CPU ms per frame: 3D scene {F(_scene / n)}, canvases {F(_ui / n)}, 2D layers {F(_overlay / n)}, console {F(_console / n)}, " +
+        PlatformLog.Info($"Bench: CPU ms per frame: 3D scene {F(_scene / n)}, edge smoothing {F(_smoothing / n)}, canvases {F(_ui / n)}, 2D layers {F(_overlay / n)}, console {F(_console / n)}, " +
             $"present {F(_present / n)}, game update {F(_rest / n)}");
         PlatformLog.Info($"Bench: per frame {_meshes / n} meshes, {_particles / n} particles, {_shadows / n} shadows");
         PlatformLog.Info($"Bench: canvases per frame {_uiItems / n} items, {_uiTriangles / n} triangles, {_uiGlyphs / n} glyphs, " +

@@ -68,7 +68,7 @@ internal static class GameSession
                 size = game.WindowSize;
                 StartupTimes.Mark("preferences-and-server");
             }
-            window = DesktopWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2 });
+            window = DesktopWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2, Quality = options.Quality });
             if (game is not null)
                 WindowHabits.RestorePosition();
             window.Attach(host);
@@ -84,7 +84,7 @@ internal static class GameSession
             // Text is laid out with the metrics of the font it is drawn with, so wrapping and link areas match the picture.
             UiFonts.Default = typeface;
             StartupTimes.Mark("font-loaded");
-            var renderer = host.AddSystem(new DesktopRenderer(typeface));
+            var renderer = host.AddSystem(new DesktopRenderer(typeface) { Antialiasing = window.Antialiasing });
             host.AddSystem(new UiEventSystem());
             StartupTimes.Mark("renderer");
             if (StartupTimes.Enabled)

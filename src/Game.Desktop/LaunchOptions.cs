@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Desktop.Rendering;
 
 namespace Game.Desktop;
 
@@ -29,6 +30,9 @@ internal sealed record LaunchOptions
           --bench SECONDS        measure frame times for SECONDS, print them, then exit
           --quit-after SECONDS   quit through the application after SECONDS
           --mute                 no sound this run (the stored sound setting is kept)
+          --quality Q            auto, full (four samples per pixel), light (an edge filter) or plain (edges
+                                 unsmoothed); auto picks plain on a software rasteriser such as Mesa's
+                                 llvmpipe, full otherwise
           --record FILE          write the seed and every frame's input and time to FILE
           --replay FILE          play a recorded run back from FILE, then exit
           --export-sounds DIR    write the game's synthesised sounds as WAV files to DIR, then exit
@@ -75,6 +79,8 @@ internal sealed record LaunchOptions
     public bool Help { get; init; }
 
     public bool Mute { get; init; }
+
+    public RenderQuality Quality { get; init; } = RenderQuality.Auto;
 
     public string? RecordPath { get; init; }
 
@@ -144,6 +150,20 @@ internal sealed record LaunchOptions
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    break;
+                case "--quality":
+                    var quality = Value();
+                    options = options with
+                    {
+                        Quality = quality switch
+                        {
+                            "auto" => RenderQuality.Auto,
+                            "full" => RenderQuality.Full,
+                            "light" => RenderQuality.Light,
+                            "plain" => RenderQuality.Plain,
+                            _ => throw new LaunchOptionsException($"--quality takes auto, full, light or plain, not '{quality}'."),
+                        },
+                    };
                     break;
                 case "--record":
                     options = options with { RecordPath = Value() };

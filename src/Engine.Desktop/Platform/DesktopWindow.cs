@@ -1,3 +1,4 @@
+using Engine.Desktop.Rendering;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Platform;
@@ -31,6 +32,15 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsOpen => _open;
 
+    /// <summary>The OpenGL renderer's name (GL_RENDERER), or null where it cannot be read.</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>The quality the window's options asked for, decided: never <see cref="RenderQuality.Auto"/>.</summary>
+    public RenderQuality Quality { get; private set; }
+
+    /// <summary>How the renderer is to smooth edges in this window (give it to <see cref="DesktopRenderer.Antialiasing"/>).</summary>
+    public Antialiasing Antialiasing { get; private set; }
+
     /// <exception cref="NoDisplayException">There is no display to open a window on (checked before the window library starts).</exception>
     /// <exception cref="InvalidOperationException">No window could be opened (no OpenGL 3.3).</exception>
     public static DesktopWindow Open(WindowOptions options)
@@ -49,7 +59,11 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         if (options.VerticalSync)
             flags |= ConfigFlags.VSyncHint;
-        if (options.Antialiasing)
+        // The renderer smooths in targets of its own, chosen once the renderer is known; without the functions for
+        // them the window's surface is multisampled instead, whatever the renderer.
+        var ownTargets = GlFunctions.Available;
+        var surfaceSamples = options.Antialiasing && !ownTargets && options.Quality is RenderQuality.Auto or RenderQuality.Full;
+        if (surfaceSamples)
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -61,7 +75,15 @@ public sealed class DesktopWindow : IDisposable
         var window = new DesktopWindow { _open = true };
         window._minimised = Raylib.IsWindowMinimized();
         window._focused = Raylib.IsWindowFocused();
-        PlatformLog.Info($"Window open: {window.Width} x {window.Height}, {Describe(Rlgl.GetVersion())}.");
+        window.Renderer = ownTargets ? GlFunctions.RendererName() : null;
+        window.Quality = options.Quality != RenderQuality.Auto ? options.Quality
+            : ownTargets && GlFunctions.IsSoftwareRasteriser(window.Renderer) ? RenderQuality.Plain : RenderQuality.Full;
+        window.Antialiasing = !options.Antialiasing || window.Quality == RenderQuality.Plain ? Antialiasing.None
+            : surfaceSamples ? Antialiasing.Surface
+            : !ownTargets ? Antialiasing.None
+            : window.Quality == RenderQuality.Full ? Antialiasing.Multisample : Antialiasing.EdgeFilter;
+        PlatformLog.Info($"Window open: {window.Width} x {window.Height}, {Describe(Rlgl.GetVersion())}, " +
+            $"{window.Renderer ?? "renderer unknown"}; {Describe(window.Quality, window.Antialiasing)}.");
         return window;
     }
 
@@ -136,6 +158,14 @@ public sealed class DesktopWindow : IDisposable
         GlVersion.OpenGl21 => "OpenGL 2.1",
         _ => version.ToString(),
     };
+
+    private static string Describe(RenderQuality quality, Antialiasing antialiasing) =>
+        quality.ToString().ToLowerInvariant() + " quality" + antialiasing switch
+        {
+            Antialiasing.Surface or Antialiasing.Multisample => ", four samples per pixel",
+            Antialiasing.EdgeFilter => ", edge filter",
+            _ => ", edges unsmoothed",
+        };
 
     private void OnResolutionRequested(int width, int height)
     {

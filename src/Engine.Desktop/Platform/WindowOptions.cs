@@ -1,3 +1,5 @@
+using Engine.Desktop.Rendering;
+
 namespace Engine.Desktop.Platform;
 
 /// <summary>How the game window opens.</summary>
@@ -13,6 +15,10 @@ public sealed record WindowOptions
 
     public bool VerticalSync { get; init; } = true;
 
-    /// <summary>Four samples per pixel on the window's surface.</summary>
+    /// <summary>Smoothed edges in the 3D world, in the way <see cref="Quality"/> picks; false for none.</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>What smoothing may cost: four samples per pixel, an edge filter, or none (the automatic choice on a
+    /// software rasteriser).</summary>
+    public RenderQuality Quality { get; init; } = RenderQuality.Auto;
 }

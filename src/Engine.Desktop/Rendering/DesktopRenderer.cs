@@ -27,6 +27,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     private ProceduralTextures? _textures;
     private GeneratedAssets? _generated;
     private MeshPass? _meshPass;
+    private SceneTarget? _target;
+    private Antialiasing _antialiasing = Antialiasing.Surface;
 
     /// <summary>A renderer without user-interface canvases (the 2D layers still draw).</summary>
     public DesktopRenderer(FontLibrary fonts)
@@ -54,6 +56,22 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     /// <summary>Drawn over everything else, last in the frame; null for none.</summary>
     public IConsoleLayer? Console { get; set; }
 
+    /// <summary>How the 3D world's edges are smoothed: the window's <see cref="Platform.DesktopWindow.Antialiasing"/>.</summary>
+    /// <remarks>Defaults to <see cref="Rendering.Antialiasing.Surface"/> (whatever the window's surface does); a change
+    /// takes effect at the next frame.</remarks>
+    public Antialiasing Antialiasing
+    {
+        get => _target?.Mode ?? _antialiasing;
+        set
+        {
+            if (value == _antialiasing)
+                return;
+            _antialiasing = value;
+            _target?.Dispose();
+            _target = null;
+        }
+    }
+
     public RenderFrameStats LastFrame { get; private set; }
 
     /// <summary>Raised at the end of each rendered frame, after it was presented.</summary>
@@ -78,6 +96,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
     public void Dispose()
     {
         Ui?.Dispose();
+        _target?.Dispose();
+        _target = null;
         _meshPass?.Dispose();
         _textures?.Dispose();
         _generated?.Dispose();
@@ -113,9 +133,12 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         var camera = Camera.Main;
 
         Raylib.BeginDrawing();
+        _target ??= new SceneTarget(_antialiasing);
+        _target.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(settings.Sky.Horizon.ToRaylib());
         SkyPass.Draw(camera, settings.Sky, width, height);
         var (particles, shadows) = camera is null ? (0, 0) : DrawWorld(camera, settings, width, height);
+        _target.SubmitWorld();
         var sceneEnd = clock.Seconds;
 
         var ui = default(CanvasFrameStats);
@@ -133,6 +156,8 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
             }
             uiAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
+        var canvasesEnd = clock.Seconds;
+        _target.EndWorld();
         var uiEnd = clock.Seconds;
 
         foreach (var overlay in _overlays)
@@ -162,22 +187,27 @@ public sealed class DesktopRenderer : EngineSystem, IDisposable
         }
         var consoleEnd = clock.Seconds;
 
+        _target.EndFrame();
+        var resolveEnd = clock.Seconds;
         _capture.CaptureIfRequested();
         Raylib.EndDrawing();
         var end = clock.Seconds;
 
         LastFrame = new RenderFrameStats(
             (sceneEnd - start) * 1000.0,
-            (uiEnd - sceneEnd) * 1000.0,
+            (canvasesEnd - sceneEnd) * 1000.0,
             (overlayEnd - uiEnd) * 1000.0,
             (consoleEnd - overlayEnd) * 1000.0,
-            (end - consoleEnd) * 1000.0,
+            (end - resolveEnd) * 1000.0,
             camera is null ? 0 : _collector.Meshes.Count,
             particles,
             camera is null ? 0 : _collector.Lines.Count,
             shadows,
             ui,
-            uiAllocated);
+            uiAllocated)
+        {
+            SmoothingMilliseconds = (uiEnd - canvasesEnd + resolveEnd - consoleEnd) * 1000.0,
+        };
         FrameRendered?.Invoke(LastFrame);
     }
 

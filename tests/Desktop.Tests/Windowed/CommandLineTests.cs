@@ -52,8 +52,8 @@ public sealed class CommandLineTests(VirtualDisplay display)
         Assert.True(exitCode == 0, game.Transcript());
         var rate = game.WaitForLine(@"Bench: ([\d.]+) frames per second, ([\d.]+) ms per frame", TimeSpan.Zero);
         Assert.True(double.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture) > 0);
-        game.WaitForLine(@"Bench: CPU ms per frame: 3D scene [\d.]+, canvases [\d.]+, 2D layers [\d.]+, console [\d.]+, present [\d.]+, game update -?[\d.]+", TimeSpan.Zero);
-        game.WaitForLine(@"Bench: 540 x 960, \d+ frames", TimeSpan.Zero);
+        game.WaitForLine(@"Bench: CPU ms per frame: 3D scene [\d.]+, edge smoothing [\d.]+, canvases [\d.]+, 2D layers [\d.]+, console [\d.]+, present [\d.]+, game update -?[\d.]+", TimeSpan.Zero);
+        game.WaitForLine(@"Bench: 540 x 960, \d+ frames in [\d.]+ s, smoothing: \w+", TimeSpan.Zero);
         var ui = game.WaitForLine(@"Bench: canvases per frame (\d+) items, (\d+) triangles, (\d+) glyphs, [\d.]+ ms of it handing the batch to the driver; (\d+) bytes allocated in (\d+) of (\d+) frames", TimeSpan.Zero);
         int N(int group) => int.Parse(ui.Groups[group].Value, CultureInfo.InvariantCulture);
         Assert.True(N(1) > 10 && N(2) > 50 && N(3) > 100, ui.Value);

@@ -134,4 +134,40 @@ public sealed class ScreenshotTests(VirtualDisplay display)
         Assert.True(litTop.Count > 300, "the lit cube's top face is not bright");
         Assert.True(litTop.Y > picture.Height * 0.6, $"the bright face is at y = {litTop.Y:0}, not on the lower cube");
     }
+
+    [Theory]
+    [InlineData("full", "full quality, four samples per pixel")]
+    [InlineData("light", "light quality, edge filter")]
+    public void Quality_PicksTheSmoothing_AndTheCubesSlantedSidesGetInBetweenPixels(string quality, string said) =>
+        CheckCubeEdges(quality, said, smoothed: true);
+
+    /// <remarks>Xvfb's OpenGL is Mesa's llvmpipe, a software rasteriser, on which the automatic choice is plain.</remarks>
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("auto")]
+    public void PlainQuality_LeavesTheCubesEdgesStepped(string quality) =>
+        CheckCubeEdges(quality, "plain quality, edges unsmoothed", smoothed: false);
+
+    private void CheckCubeEdges(string quality, string said, bool smoothed)
+    {
+        using var game = GameProcess.Start(display.Name, "--axes", "--size", "640x480", "--quality", quality, "--screenshot", "axes.png", "--after", "0.5");
+
+        var exitCode = game.WaitForExit(RunLimit);
+
+        Assert.True(exitCode == 0, game.Transcript());
+        Assert.Contains(game.Lines, l => l.Contains("Window open", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        var picture = Picture.Load(Path.Combine(game.DataHome, "axes.png"));
+        // The +Y cube stands on the sky with slanting lower sides: drawn unsmoothed, every pixel there is either the
+        // cube's pure green or sky; smoothed, the steps turn into pixels part green, part sky.
+        var cube = picture.Centroid(Colours.PureGreen);
+        Assert.True(cube.Count > 1000, "the +Y cube is missing");
+        var blended = picture.Centroid(PartlyGreen).Count;
+        if (smoothed)
+            Assert.True(blended > 15, $"{blended} pixels between the cube's green and the sky: its edges are not smoothed");
+        else
+            Assert.True(blended < 5, $"{blended} pixels between the cube's green and the sky, drawn unsmoothed");
+        Assert.True(picture.Centroid(Colours.PureRed).Count > 1000 && picture.Centroid(Colours.PureBlue).Count > 1000, "a cube is missing");
+    }
+
+    private static bool PartlyGreen(byte r, byte g, byte b) => g - (r + b) / 2.0 is > 40 and < 170;
 }

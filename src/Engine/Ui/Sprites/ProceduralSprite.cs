@@ -66,8 +66,11 @@ public sealed class ProceduralSprite
     {
         // Premultiplied "over" compositing, turned back to straight alpha at the end.
         float r = 0f, g = 0f, b = 0f, a = 0f;
-        foreach (var layer in Layers)
+        // Indexed: a foreach over the interface would allocate an enumerator for every pixel.
+        var layers = Layers;
+        for (var i = 0; i < layers.Count; i++)
         {
+            var layer = layers[i];
             var coverage = Math.Clamp(0.5f - layer.Distance(point) / pixelSize, 0f, 1f);
             if (coverage <= 0f)
                 continue;
