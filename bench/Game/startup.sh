@@ -18,11 +18,13 @@ if [ ${#dlls[@]} -eq 0 ]; then
   fi
   dlls=("$(head -n 1 "$stamp")")
 fi
-shot=$(mktemp --suffix=.png)
-trap 'rm -f "$shot"' EXIT
+# The screenshot and every run's data and config folders go in one scratch folder, removed at the end.
+scratch=$(mktemp -d)
+trap 'rm -rf "$scratch"' EXIT
+shot=$scratch/first-frame.png
 for run in $(seq "${RUNS:-3}"); do
   for dll in "${dlls[@]}"; do
-    XDG_DATA_HOME=$(mktemp -d) XDG_CONFIG_HOME=$(mktemp -d) DLL="$(realpath "$dll")" SHOT="$shot" NAME="$dll" RUN="$run" \
+    XDG_DATA_HOME=$(mktemp -d -p "$scratch") XDG_CONFIG_HOME=$(mktemp -d -p "$scratch") DLL="$(realpath "$dll")" SHOT="$shot" NAME="$dll" RUN="$run" \
       xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
         stages=$(DODGEBALL_STARTUP_TIMES=1 dotnet "$DLL" --quit-after 3 --mute 2>&1 >/dev/null | grep "^startup ")
         stage() { echo "$stages" | awk -v s="$1" '"'"'$2 == s { print $3; exit }'"'"'; }

@@ -156,7 +156,9 @@ public sealed class ShootingController : Behaviour
         BallThrown?.Invoke(_ball, ShootingTarget, total / _initialSpeed);
         _ball.Grounded += _onBallGrounded;
         _ball.Caught += _onBallCaught;
-        _shootingRoutine = StartRoutine(StartShootingRoutine());
+        // The flight's ball and paths are taken now: the routine first steps later in the frame, and a ball activated
+        // before that (the next turn's) must not take the place of the one thrown.
+        _shootingRoutine = StartRoutine(StartShootingRoutine(_ball, Trajectories, _trajectoryBuilder));
     }
 
     public void Dispose()
@@ -199,11 +201,8 @@ public sealed class ShootingController : Behaviour
         ShootingTarget = Trajectories is [.., var last] && _shootingTargetLayer.Includes(last.Hit.layer) ? last.Hit : default;
     }
 
-    private IEnumerator StartShootingRoutine()
+    private IEnumerator StartShootingRoutine(BallBaseBehaviour ball, List<Trajectory> trajectories, TrajectoryBuilder? builder)
     {
-        var ball = _ball!;
-        var trajectories = Trajectories;
-        var builder = _trajectoryBuilder;
         var speed = _initialSpeed;
         var nextPath = false;
         Action<bool> storeResult = flownToTheEnd => nextPath = flownToTheEnd;

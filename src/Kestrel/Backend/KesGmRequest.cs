@@ -40,7 +40,10 @@ public sealed class KesGmRequest : IPendingOperation
     /// <remarks>The form holds the secret key: never log or show it.</remarks>
     internal static event Action<KesGmRequest, KesGmForm>? Posting;
 
-    /// <summary>Requests started and not yet completed by the transport (including abandoned ones). Thread-safe.</summary>
+    /// <summary>Requests started whose outcome has not yet reached the main thread (abandoned ones included).</summary>
+    /// <remarks>A request leaves the count in the main-thread drain that hands it the transport's outcome, not when its
+    /// exchange on the wire ends: a count of 0 with an empty main-thread queue means no request is still on its way.
+    /// Readable from any thread; it changes only on the main thread.</remarks>
     public static int InFlightCount => Volatile.Read(ref _inFlight);
 
     public string Url { get; }

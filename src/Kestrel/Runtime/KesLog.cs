@@ -35,7 +35,7 @@ public sealed class KesLog
     }
 
     /// <summary>Whether a line of <paramref name="level"/> would be written: lets a caller skip building its text.</summary>
-    public bool Writes(DebugLevels level) => DebugLevel <= level;
+    public bool Writes(DebugLevels level) => IsDebugModeOn && DebugLevel <= level;
 
     public void Debug(string log, string prefix = "")
     {

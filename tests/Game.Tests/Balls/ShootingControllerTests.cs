@@ -170,6 +170,24 @@ public sealed class ShootingControllerTests : IDisposable
         Assert.False(visualizer.HitIndicators[0].IsActive);
     }
 
+    /// <summary>The flight starts in the routine pass after the throw; the next ball activated before it does not take
+    /// over the throw (its paths, or the ball that flies).</summary>
+    [Fact]
+    public void BallActivatedRightAfterTheShot_LeavesTheThrownBallItsFlight()
+    {
+        AimAndPredict(new Vector3(0f, 0.15f, 1f));
+        var landing = _shooter.Trajectories[^1].LastPoint;
+        _ball.Node.Position = _shooter.Trajectories[0].Path[0];
+        var next = _scene.Ball(new Vector3(3f, -5f, 0f));
+
+        _shooter.Shot();
+        _shooter.Activate(next);
+
+        Assert.True(_scene.Host.RunUntil(() => _ball.IsGrounded, 3.0, BallScene.Frame), "the thrown ball never landed");
+        Assert.True(Vector3.Distance(landing, _ball.Node.Position) < 1e-3f, $"landed at {_ball.Node.Position}, not {landing}");
+        Assert.False(next.IsFlying);
+    }
+
     [Fact]
     public void Dispose_StopsTheFlight_AndReturnsTheBall()
     {

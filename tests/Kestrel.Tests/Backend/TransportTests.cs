@@ -85,6 +85,27 @@ public sealed class TransportTests : IDisposable
     }
 
     [Fact]
+    public async Task AnsweredRequest_StaysInFlight_UntilTheMainThreadTakesItsOutcome()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        backend.Default("/probe", ScriptedBackend.Answer.Json("{}"));
+
+        var request = KesGmRequest.Post(backend.BaseUrl + "/probe", new KesGmForm(), 10);
+        var wall = Stopwatch.StartNew();
+        while (_harness.Host.MainThread.PendingCount == 0 && wall.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(1);
+
+        // The exchange is over and its outcome waits in the main-thread queue: still in flight.
+        Assert.True(_harness.Host.MainThread.PendingCount > 0, "the answer never came back");
+        Assert.Equal(1, KesGmRequest.InFlightCount);
+        Assert.False(request.IsDone);
+        _harness.Host.Tick(1.0 / 60);
+        Assert.True(request.IsDone);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal(0, KesGmRequest.InFlightCount);
+    }
+
+    [Fact]
     public async Task ServerWhoseRootIsTrusted_IsAccepted_InAProcessThatTrustsTheTestRoot()
     {
         using var root = TestCertificates.Root();

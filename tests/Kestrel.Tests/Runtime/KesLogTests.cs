@@ -40,6 +40,12 @@ public sealed class KesLogTests : IDisposable
             Written("[C] : e") ? "E" : "-");
         Assert.Equal(expected, written);
         Assert.Equal(expected.Count(c => c != '-'), _log.Lines.Count);
+        var said = string.Concat(
+            logger.Writes(DebugLevels.Debug) ? "D" : "-",
+            logger.Writes(DebugLevels.Info) ? "I" : "-",
+            logger.Writes(DebugLevels.Warning) ? "W" : "-",
+            logger.Writes(DebugLevels.Error) ? "E" : "-");
+        Assert.Equal(expected, said);
     }
 
     [Theory]
@@ -57,6 +63,7 @@ public sealed class KesLogTests : IDisposable
         logger.Error("e", "p");
 
         Assert.Empty(_log.Lines);
+        Assert.DoesNotContain(Enum.GetValues<DebugLevels>(), level => logger.Writes(level));
     }
 
     public static TheoryData<string, string, DebugLevels, LogLevel, string> Shapes => new()
