@@ -17,15 +17,17 @@ internal static class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>The folder of the list: "$XDG_CACHE_HOME/com.kestrel.dodgeball" (default "~/.cache/...").</summary>
-    public static string Folder
+    /// <summary>The folder of the list: "$XDG_CACHE_HOME/com.kestrel.dodgeball" (default "~/.cache/..."), or null when
+    /// there is no absolute cache folder to put it in (no home folder).</summary>
+    public static string? Folder
     {
         get
         {
             var cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
             if (string.IsNullOrEmpty(cacheHome) || !Path.IsPathRooted(cacheHome))
                 cacheHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-            return Path.Combine(cacheHome, Application.Identifier);
+            // Without a home folder the default would be relative to wherever the game was started from.
+            return Path.IsPathRooted(cacheHome) ? Path.Combine(cacheHome, Application.Identifier) : null;
         }
     }
 
@@ -33,6 +35,11 @@ internal static class StartupJitProfile
     public static void Start()
     {
         var folder = Folder;
+        if (folder is null)
+        {
+            PlatformLog.Warning("No start-up compilation list: there is no home folder to keep it in.");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(folder);

@@ -8,6 +8,25 @@ namespace Desktop.Tests.Support;
 /// <remarks>Each run gets its own data folder (XDG_DATA_HOME), so its log, screenshots and preferences stay apart.</remarks>
 public sealed class GameProcess : IDisposable
 {
+    /// <summary>One cache folder for every game this test run starts: the games' start-up compilation lists and the
+    /// driver's shader cache stay out of the user's own cache, and only the first game meets a cold shader cache.</summary>
+    private static readonly Lazy<string> SuiteCacheHome = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "desktop-tests-cache-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        };
+        return folder;
+    });
+
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
@@ -70,6 +89,7 @@ public sealed class GameProcess : IDisposable
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        start.Environment["XDG_CACHE_HOME"] = SuiteCacheHome.Value;
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
         if (display is null)
