@@ -84,6 +84,8 @@ internal enum WaitKind
     NextFrame,
     ScaledSeconds,
     RealSeconds,
+    ScaledDeadline,
+    RealDeadline,
     Until,
     While,
     FixedStep,

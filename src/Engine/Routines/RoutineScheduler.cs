@@ -106,6 +106,8 @@ public sealed class RoutineScheduler
         WaitKind.NextFrame => time.FrameCount >= routine.ReadyFrame,
         WaitKind.ScaledSeconds => time.Time >= routine.WaitUntilTime - TimeEpsilon,
         WaitKind.RealSeconds => time.RealtimeSinceStartup >= routine.WaitUntilTime - TimeEpsilon,
+        WaitKind.ScaledDeadline => time.FrameCount >= routine.ReadyFrame && time.Time >= routine.WaitUntilTime - TimeEpsilon,
+        WaitKind.RealDeadline => time.FrameCount >= routine.ReadyFrame && time.RealtimeSinceStartup >= routine.WaitUntilTime - TimeEpsilon,
         WaitKind.Until => time.FrameCount >= routine.ReadyFrame && Test(routine, ((WaitUntil)routine.WaitObject!).Condition, true),
         WaitKind.While => time.FrameCount >= routine.ReadyFrame && Test(routine, ((WaitWhile)routine.WaitObject!).Condition, false),
         WaitKind.Routine => time.FrameCount >= routine.ReadyFrame && !((Routine)routine.WaitObject!).IsRunning,
@@ -196,6 +198,13 @@ public sealed class RoutineScheduler
             case WaitForSecondsRealtime wait:
                 routine.Wait = WaitKind.RealSeconds;
                 routine.WaitUntilTime = time.RealtimeSinceStartup + wait.Seconds;
+                break;
+            case WaitForDeadline wait:
+                routine.Wait = wait.Realtime ? WaitKind.RealDeadline : WaitKind.ScaledDeadline;
+                routine.WaitUntilTime = wait.Deadline;
+                routine.ReadyFrame = wait.AfterFrame + 1;
+                if (IsReadyInFramePass(routine, time))
+                    return false;
                 break;
             case WaitUntil:
                 routine.Wait = WaitKind.Until;

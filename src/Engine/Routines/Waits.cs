@@ -12,6 +12,22 @@ public sealed class WaitForSecondsRealtime(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>Resumes the routine once a frame later than <see cref="AfterFrame"/> has a clock at <see cref="Deadline"/>.</summary>
+/// <remarks>
+/// The deadline is absolute: seconds of scaled game time, or of real time since start-up when <see cref="Realtime"/>
+/// is set. The scheduler tests it itself in each frame's routine pass (the routine takes no step while it waits); a
+/// wait that is already due when yielded in a frame after <see cref="AfterFrame"/> goes on at once.
+/// </remarks>
+public sealed class WaitForDeadline(double deadline, bool realtime, long afterFrame)
+{
+    public double Deadline { get; } = deadline;
+
+    public bool Realtime { get; } = realtime;
+
+    /// <summary>The frame the wait never ends in (and no frame before it), typically the frame it was asked for in.</summary>
+    public long AfterFrame { get; } = afterFrame;
+}
+
 /// <summary>Resumes the routine once <see cref="Condition"/> holds; tested once a frame, from the next frame on.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {

@@ -20,9 +20,6 @@ namespace Kestrel.Runtime;
 /// </remarks>
 public static class CoroutineController
 {
-    // The engine's own tolerance for a timed wait that falls due in a frame.
-    private const double DeadlineTolerance = 1e-9;
-
     private static readonly Dictionary<string, KesCoroutine> _coroutines = new();
 
     /// <summary>Registered routines that have neither ended nor been stopped, by key.</summary>
@@ -211,17 +208,17 @@ public static class CoroutineController
     /// <summary>An untracked wait whose deadline is taken now, at the call, not at the routine's first step.</summary>
     /// <remarks>The engine takes that first step in this frame's routine pass, or in the next frame's when the call comes
     /// after the pass (from LateUpdate, a tween callback, OnDestroy or between frames); the action runs in the first
-    /// pass of a later frame than the call whose clock has reached the deadline.</remarks>
+    /// pass of a later frame than the call whose clock has reached the deadline. The scheduler tests the deadline
+    /// itself, so the routine takes no step while it waits.</remarks>
     private static IEnumerator WaitFromNow(float time, bool realtime, Action? actionToInvoke)
     {
         var clock = EngineHost.Current.Time;
-        return WaitForDeadline(clock, clock.FrameCount, Now(clock, realtime) + time, realtime, actionToInvoke);
+        return WaitForDeadline(new WaitForDeadline(Now(clock, realtime) + time, realtime, clock.FrameCount), actionToInvoke);
     }
 
-    private static IEnumerator WaitForDeadline(FrameTime clock, long calledIn, double deadline, bool realtime, Action? actionToInvoke)
+    private static IEnumerator WaitForDeadline(WaitForDeadline wait, Action? actionToInvoke)
     {
-        while (clock.FrameCount == calledIn || Now(clock, realtime) < deadline - DeadlineTolerance)
-            yield return null;
+        yield return wait;
         actionToInvoke?.Invoke();
     }
 

@@ -62,6 +62,27 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "step0@1", "step0@1", "step1@31" }, _journal);
     }
 
+    [Theory]
+    // A deadline already passed: never in the frame it names, at once in any later one.
+    [InlineData(0.0, 0, false, false, "step1@1")]
+    [InlineData(0.0, 1, false, false, "step1@2")]
+    [InlineData(0.0, 1, true, false, "step1@2")]
+    // 0.5 s: the first frame whose clock reaches it, whatever the frame it was asked for in.
+    [InlineData(0.5, 0, false, false, "step1@30")]
+    [InlineData(0.5, 0, true, false, "step1@30")]
+    // Scaled time stalls at time scale 0, real time goes on.
+    [InlineData(0.5, 0, false, true, null)]
+    [InlineData(0.5, 0, true, true, "step1@30")]
+    public void WaitForDeadline_ResumesInTheFirstPassAfterItsFrameAtTheDeadline(double deadline, long afterFrame, bool realtime,
+        bool timeStopped, string? expected)
+    {
+        if (timeStopped)
+            _host.Time.TimeScale = 0f;
+        _owner.StartRoutine(Steps(new WaitForDeadline(deadline, realtime, afterFrame)));
+        _host.RunFrames(40);
+        Assert.Equal(expected is null ? new[] { "step0@1" } : new[] { "step0@1", expected }, _journal);
+    }
+
     [Fact]
     public void WaitUntil_IsTestedOnceAFrame_FromTheNextFrameOn()
     {
