@@ -50,6 +50,8 @@ public sealed class TrajectoryBuilder
     private readonly PhysicsWorld _world;
     private readonly float _fixedDeltaTime;
     private readonly List<Vector3> _points = new(MaxPathPoints);
+    // The arc being predicted: the start, every sample the loop can take and the contact point.
+    private readonly Vector3[] _arc;
     private readonly List<Trajectory> _trajectories = new(MaxTrajectories);
     private readonly Vector3[]?[] _pathArrays = new Vector3[]?[MaxTrajectories * (MaxPathPoints + 1)];
     private readonly Func<TrajectoryHit, float> _staticForce;
@@ -65,6 +67,7 @@ public sealed class TrajectoryBuilder
         _mass = mass;
         _hitLayerMask = hitLayerMask;
         _maxIterations = MAXDuration / IterationInterval;
+        _arc = new Vector3[(int)_maxIterations + 3];
         _offsetRadius = MathF.Max(radiusOffset, DefaultOffset);
         _staticForce = _ => _staticForceValue;
     }
@@ -153,10 +156,29 @@ public sealed class TrajectoryBuilder
     /// <remarks>The list is the builder's own and is refilled by the next call.</remarks>
     public List<Vector3> CalculateTrajectoryPoints(Vector3 initialPosition, Vector3 direction, float force, out TrajectoryHit hit)
     {
-        hit = default;
+        var count = PredictArc(initialPosition, direction, force, out hit);
         var points = _points;
         points.Clear();
-        points.Add(initialPosition);
+        points.AddRange(new ReadOnlySpan<Vector3>(_arc, 0, count));
+        return points;
+    }
+
+    /// <summary>One arc as a <see cref="Trajectory"/>: its points as an array and the hit that ended it.</summary>
+    public Trajectory CreateTrajectory(Vector3 initialPosition, Vector3 direction, float force)
+    {
+        var count = PredictArc(initialPosition, direction, force, out var hit);
+        var path = PathArray(_chainIndex, count);
+        new ReadOnlySpan<Vector3>(_arc, 0, count).CopyTo(path);
+        return new Trajectory(path, hit);
+    }
+
+    /// <summary>Fills the arc buffer with one arc's points; returns how many.</summary>
+    private int PredictArc(Vector3 initialPosition, Vector3 direction, float force, out TrajectoryHit hit)
+    {
+        hit = default;
+        var points = _arc;
+        var count = 0;
+        points[count++] = initialPosition;
         var previous = initialPosition;
         var velocity = direction * force / _mass * _fixedDeltaTime;
         var reachFloor = 2f * _offsetRadius;
@@ -165,7 +187,7 @@ public sealed class TrajectoryBuilder
             var t = i * IterationInterval;
             var sample = initialPosition + velocity * t;
             sample.Y += 0.5f * _gravity.Y * t * t;
-            points.Add(sample);
+            points[count++] = sample;
 
             var step = sample - previous;
             var stepLength = step.Length();
@@ -174,28 +196,19 @@ public sealed class TrajectoryBuilder
             if (_world.SphereCast(sample, _offsetRadius, stepDirection, reach, _hitLayerMask, out var sphereHit,
                     startOverlaps: CastStartOverlap.Skip))
             {
-                points.Add(sample + stepDirection * sphereHit.Distance);
+                points[count++] = sample + stepDirection * sphereHit.Distance;
                 hit = new TrajectoryHit(sphereHit.AsRaycastHit(), stepDirection);
-                return points;
+                return count;
             }
             if (_world.Raycast(sample, stepDirection, reach, _hitLayerMask, out var rayHit))
             {
-                points.Add(sample + rayHit.Normal * _offsetRadius + stepDirection * rayHit.Distance);
+                points[count++] = sample + rayHit.Normal * _offsetRadius + stepDirection * rayHit.Distance;
                 hit = new TrajectoryHit(rayHit, stepDirection);
-                return points;
+                return count;
             }
             previous = sample;
         }
-        return points;
-    }
-
-    /// <summary>One arc as a <see cref="Trajectory"/>: its points as an array and the hit that ended it.</summary>
-    public Trajectory CreateTrajectory(Vector3 initialPosition, Vector3 direction, float force)
-    {
-        var points = CalculateTrajectoryPoints(initialPosition, direction, force, out var hit);
-        var path = PathArray(_chainIndex, points.Count);
-        points.CopyTo(path);
-        return new Trajectory(path, hit);
+        return count;
     }
 
     /// <summary>Arcs bounced off what they meet, each from the last one's end in its reflected direction, at most 10.</summary>
