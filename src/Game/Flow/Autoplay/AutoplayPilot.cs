@@ -34,6 +34,7 @@ public sealed class AutoplayPilot : Behaviour
     public const float CatchArrivalLead = 0.1f;
 
     private readonly List<Incoming> _incoming = new();
+    private readonly List<Button> _panelButtons = new();
     private readonly Predicate<Incoming> _landedLongAgo;
     private double _now;
 
@@ -200,7 +201,10 @@ public sealed class AutoplayPilot : Behaviour
         }
         if (_tapCooldown > 0f)
             return;
-        foreach (var button in panel.GetComponentsInChildren<Button>())
+        // Filled again each time: the panel's buttons come and go as it animates.
+        _panelButtons.Clear();
+        panel.GetComponentsInChildren(_panelButtons);
+        foreach (var button in _panelButtons)
         {
             if (!button.IsInteractable())
                 continue;
@@ -209,8 +213,9 @@ public sealed class AutoplayPilot : Behaviour
                 continue;
             input.Press(rect.ScreenBounds.Center);
             _tapCooldown = 0.5f;
-            return;
+            break;
         }
+        _panelButtons.Clear();
     }
 
     private Vector2 ToScreenDirection(Vector2 groundDirection)
