@@ -34,6 +34,7 @@ public sealed class ShootingController : Behaviour
     private float _initialSpeed = DefaultInitialSpeed;
     private TrajectoryVisualizer? _trajectoryVisualizer;
     private TrajectoryBuilder? _trajectoryBuilder;
+    private List<Trajectory> _trajectories = new();
     private BallBaseBehaviour? _ball;
     private CharacterBehaviour? _character;
     private Routine? _shootingRoutine;
@@ -61,7 +62,19 @@ public sealed class ShootingController : Behaviour
     public static event Action<BallBaseBehaviour, TrajectoryHit, float>? BallThrown;
 
     /// <summary>The predicted path segments; an empty list until a prediction ran.</summary>
-    public List<Trajectory> Trajectories { get; private set; } = new();
+    public List<Trajectory> Trajectories
+    {
+        get => _trajectories;
+        private set
+        {
+            _trajectories = value;
+            PathVersion++;
+        }
+    }
+
+    /// <summary>Goes up whenever <see cref="Trajectories"/> is set or refilled (every prediction), so that a reader
+    /// can tell the paths it last read from new ones without comparing them.</summary>
+    public long PathVersion { get; private set; }
 
     /// <summary>The hit that ends the predicted throw on a target layer; invalid when there is none.</summary>
     public TrajectoryHit ShootingTarget { get; private set; }

@@ -11,6 +11,18 @@ namespace Game.Balls;
 /// </remarks>
 public readonly record struct Trajectory(Vector3[] Path, TrajectoryHit Hit)
 {
+    private readonly TrajectoryHit _hit = Hit;
+
+    /// <summary>What ended the segment; invalid when the path ran its whole time without a hit.</summary>
+    public TrajectoryHit Hit
+    {
+        get => _hit;
+        init => _hit = value;
+    }
+
+    /// <summary>The hit of <paramref name="trajectory"/> read in place, without copying the (large) struct.</summary>
+    public static ref readonly TrajectoryHit HitOf(ref readonly Trajectory trajectory) => ref trajectory._hit;
+
     /// <summary>The length of the polyline (<see cref="GetPathLenght"/>).</summary>
     public float Lenght => GetPathLenght();
 

@@ -32,6 +32,8 @@ public sealed class TrajectoryVisualizer : Behaviour
     private ShootingController? _shootingController;
     private bool _isInitialized;
     private bool _isHitPointsHidden;
+    // The controller's path version the line was last filled from; -1 when the line must be filled again.
+    private long _drawnPathVersion = -1;
 
     /// <summary>The owner's predicted segments (empty before <see cref="Initialize"/>).</summary>
     public List<Trajectory> Trajectories => _shootingController?.Trajectories ?? [];
@@ -56,6 +58,7 @@ public sealed class TrajectoryVisualizer : Behaviour
             throw new ArgumentException($"A visualizer needs at least {TrajectoryBuilder.MaxTrajectories} bounce markers.", nameof(hitIndicators));
         _lineGradient = lineGradient;
         _line = line;
+        _drawnPathVersion = -1;
         _targetIndicatorElement = targetIndicator;
         _hitIndicators = hitIndicators;
     }
@@ -64,6 +67,7 @@ public sealed class TrajectoryVisualizer : Behaviour
     {
         ArgumentNullException.ThrowIfNull(shootingController);
         _shootingController = shootingController;
+        _drawnPathVersion = -1;
         _line?.Initialize(_lineGradient, LineWidth);
         // Room for the longest chain now, so that drawing a longer path than before allocates nothing mid-match.
         _linePoints.Capacity = Math.Max(_linePoints.Capacity, TrajectoryBuilder.MaxChainPoints);
@@ -77,6 +81,7 @@ public sealed class TrajectoryVisualizer : Behaviour
     public void Dispose()
     {
         _isInitialized = false;
+        _drawnPathVersion = -1;
         HidePath();
         HideTargetIndicator();
         HideHitIndicators();
@@ -115,13 +120,20 @@ public sealed class TrajectoryVisualizer : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_isInitialized || _shootingController is null)
+        if (!_isInitialized || _shootingController is not { } controller)
             return;
-        var trajectories = _shootingController.Trajectories;
-        DrawLine(trajectories);
-        var target = _shootingController.ShootingTarget;
-        PlaceTargetIndicator(target);
-        PlaceHitIndicators(trajectories, target);
+        var trajectories = controller.Trajectories;
+        // The paths change only when the controller predicts (once a physics step, while it aims) and the line holds
+        // world positions: between two predictions it would be filled with the same points again. The markers are
+        // placed every frame, as they hang under the moving character.
+        if (controller.PathVersion != _drawnPathVersion)
+        {
+            DrawLine(trajectories);
+            _drawnPathVersion = controller.PathVersion;
+        }
+        var target = controller.ShootingTarget;
+        PlaceTargetIndicator(in target);
+        PlaceHitIndicators(trajectories, in target);
     }
 
     private void DrawLine(List<Trajectory> trajectories)
@@ -129,7 +141,7 @@ public sealed class TrajectoryVisualizer : Behaviour
         if (_line is null)
             return;
         _linePoints.Clear();
-        foreach (var trajectory in trajectories)
+        foreach (ref readonly var trajectory in CollectionsMarshal.AsSpan(trajectories))
         {
             if (trajectory.Path is { } path)
                 _linePoints.AddRange(path);
@@ -137,7 +149,7 @@ public sealed class TrajectoryVisualizer : Behaviour
         _line.SetPoints(CollectionsMarshal.AsSpan(_linePoints));
     }
 
-    private void PlaceTargetIndicator(TrajectoryHit target)
+    private void PlaceTargetIndicator(in TrajectoryHit target)
     {
         if (_targetIndicatorElement is null)
             return;
@@ -147,12 +159,14 @@ public sealed class TrajectoryVisualizer : Behaviour
             node.Forward = target.rayHit.Normal;
     }
 
-    private void PlaceHitIndicators(List<Trajectory> trajectories, TrajectoryHit target)
+    private void PlaceHitIndicators(List<Trajectory> trajectories, in TrajectoryHit target)
     {
-        var count = Math.Min(trajectories.Count, _hitIndicators.Length);
+        var segments = CollectionsMarshal.AsSpan(trajectories);
+        var count = Math.Min(segments.Length, _hitIndicators.Length);
         for (var i = 0; i < count; i++)
         {
-            var hit = trajectories[i].Hit;
+            // By reference: a segment and its hit are large structs.
+            ref readonly var hit = ref Trajectory.HitOf(in segments[i]);
             if (ReferenceEquals(hit.transform, target.transform))
                 continue;
             var marker = _hitIndicators[i];

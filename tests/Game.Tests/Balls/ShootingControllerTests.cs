@@ -89,6 +89,28 @@ public sealed class ShootingControllerTests : IDisposable
     }
 
     [Fact]
+    public void Line_FollowsEveryNewPrediction_AndIsFilledAgainAfterTheVisualizerIsReset()
+    {
+        // The line is filled only when the paths changed: a missed change would leave the old path on screen.
+        AimAndPredict(new Vector3(0f, 0.15f, 1f));
+        var first = _shooter.Trajectories.SelectMany(t => t.Path).ToList();
+        Assert.Equal(first, DrawnLine());
+
+        _shooter.UpdateShootingDirection(Vector3.Normalize(new Vector3(0.3f, 0.6f, 1f)));
+        _scene.Host.RunFrames(3, BallScene.Frame);
+        var second = _shooter.Trajectories.SelectMany(t => t.Path).ToList();
+        Assert.NotEqual(first, second);
+        Assert.Equal(second, DrawnLine());
+
+        var visualizer = _shooter.TrajectoryVisualizer!;
+        visualizer.Dispose();
+        Assert.Empty(DrawnLine());
+        visualizer.Initialize(_shooter);
+        _scene.Host.RunFrames(1, BallScene.Frame);
+        Assert.Equal(_shooter.Trajectories.SelectMany(t => t.Path), DrawnLine());
+    }
+
+    [Fact]
     public void ThrownBall_FliesThePolylineTheVisualizerDrew_PointForPointAcrossTheWallBounce()
     {
         AimAndPredict(new Vector3(0f, 0.15f, 1f));
