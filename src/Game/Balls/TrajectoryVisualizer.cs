@@ -29,6 +29,8 @@ public sealed class TrajectoryVisualizer : Behaviour
     private LineBehaviour? _line;
     private TargetIndicatorElement? _targetIndicatorElement;
     private TargetIndicatorElement[] _hitIndicators = [];
+    private MarkerPlacement _targetPlacement;
+    private MarkerPlacement[] _hitPlacements = [];
     private ShootingController? _shootingController;
     private bool _isInitialized;
     private bool _isHitPointsHidden;
@@ -61,6 +63,8 @@ public sealed class TrajectoryVisualizer : Behaviour
         _drawnPathVersion = -1;
         _targetIndicatorElement = targetIndicator;
         _hitIndicators = hitIndicators;
+        _targetPlacement = default;
+        _hitPlacements = new MarkerPlacement[hitIndicators.Length];
     }
 
     public void Initialize(ShootingController shootingController)
@@ -153,10 +157,8 @@ public sealed class TrajectoryVisualizer : Behaviour
     {
         if (_targetIndicatorElement is null)
             return;
-        var node = _targetIndicatorElement.Node;
-        node.Position = new Vector3(target.point.X, TargetIndicatorHeight, target.point.Z);
-        if (target.rayHit.Normal != Vector3.Zero)
-            node.Forward = target.rayHit.Normal;
+        _targetPlacement.Place(_targetIndicatorElement.Node, new Vector3(target.point.X, TargetIndicatorHeight, target.point.Z),
+            target.rayHit.Normal);
     }
 
     private void PlaceHitIndicators(List<Trajectory> trajectories, in TrajectoryHit target)
@@ -173,9 +175,7 @@ public sealed class TrajectoryVisualizer : Behaviour
             if (!_isHitPointsHidden)
                 marker.Toggle(true);
             var normal = hit.rayHit.Normal;
-            marker.Node.Position = hit.point + HitIndicatorOffset * normal;
-            if (normal != Vector3.Zero)
-                marker.Node.Forward = normal;
+            _hitPlacements[i].Place(marker.Node, hit.point + HitIndicatorOffset * normal, normal);
         }
         for (var i = Math.Max(trajectories.Count - 1, 0); i < _hitIndicators.Length; i++)
             _hitIndicators[i].Toggle(false);

@@ -192,6 +192,28 @@ public sealed class ShootingControllerTests : IDisposable
         Assert.False(visualizer.HitIndicators[0].IsActive);
     }
 
+    [Fact]
+    public void Markers_UnderAMovingCharacter_StayOnTheirPoints_WhileThePathIsUnchanged()
+    {
+        AimAndPredict(new Vector3(0f, 0.15f, 1f));
+        var visualizer = _shooter.TrajectoryVisualizer!;
+        var marker = visualizer.TargetIndicator!.Node;
+        marker.SetParent(_thrower.Node, worldPositionStays: true);
+        // No more predictions: the paths and the target stay as they are while the character walks off.
+        _shooter.Deactivate();
+        _scene.Host.RunFrames(1, BallScene.Frame);
+        var target = _shooter.ShootingTarget;
+        var expected = new Vector3(target.point.X, 0.1f, target.point.Z);
+
+        for (var step = 1; step <= 3; step++)
+        {
+            _thrower.Node.Position += new Vector3(0.5f, 0f, -0.25f);
+            _scene.Host.RunFrames(1, BallScene.Frame);
+            Assert.Equal(target, _shooter.ShootingTarget);
+            Assert.True(Vector3.Distance(expected, marker.Position) < 1e-4f, $"step {step}: {marker.Position}");
+        }
+    }
+
     /// <summary>The flight starts in the routine pass after the throw; the next ball activated before it does not take
     /// over the throw (its paths, or the ball that flies).</summary>
     [Fact]
