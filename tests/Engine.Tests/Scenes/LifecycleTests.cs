@@ -199,14 +199,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void FindFirstObjectOfType_SkipsInactiveObjects_InHierarchyOrder()
     {
-        var inactive = new SceneObject("inactive");
-        inactive.AddComponent<LifecycleRecorder>();
-        inactive.SetActive(false);
-        var first = new SceneObject("first");
-        var nested = new SceneObject("nested");
-        nested.Node.SetParent(first.Node);
-        var expected = nested.AddComponent<LifecycleRecorder>();
-        new SceneObject("later").AddComponent<LifecycleRecorder>();
+        var (_, expected, _) = InactiveThenNestedThenLater();
 
         Assert.Same(expected, _host.Scene.FindFirstObjectOfType<LifecycleRecorder>());
     }
@@ -214,20 +207,27 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void FindObjectsOfType_IntoAKeptList_ReplacesItsContents_WithTheActiveOnesInHierarchyOrder()
     {
-        var inactive = new SceneObject("inactive");
-        inactive.AddComponent<LifecycleRecorder>();
-        inactive.SetActive(false);
-        var first = new SceneObject("first");
-        var nested = new SceneObject("nested");
-        nested.Node.SetParent(first.Node);
-        var expectedFirst = nested.AddComponent<LifecycleRecorder>();
-        var expectedLater = new SceneObject("later").AddComponent<LifecycleRecorder>();
-        var kept = new List<LifecycleRecorder> { inactive.GetComponent<LifecycleRecorder>()! };
+        var (inactive, expectedFirst, expectedLater) = InactiveThenNestedThenLater();
+        var kept = new List<LifecycleRecorder> { inactive };
 
         _host.Scene.FindObjectsOfType(kept);
 
         Assert.Equal([expectedFirst, expectedLater], kept);
         Assert.Equal(kept, _host.Scene.FindObjectsOfType<LifecycleRecorder>());
+    }
+
+    /// <summary>An inactive object, then an active one whose child holds the first active recorder, then a later one.</summary>
+    private static (LifecycleRecorder Inactive, LifecycleRecorder Nested, LifecycleRecorder Later) InactiveThenNestedThenLater()
+    {
+        var inactive = new SceneObject("inactive");
+        var inactiveRecorder = inactive.AddComponent<LifecycleRecorder>();
+        inactive.SetActive(false);
+        var first = new SceneObject("first");
+        var nested = new SceneObject("nested");
+        nested.Node.SetParent(first.Node);
+        var nestedRecorder = nested.AddComponent<LifecycleRecorder>();
+        var later = new SceneObject("later").AddComponent<LifecycleRecorder>();
+        return (inactiveRecorder, nestedRecorder, later);
     }
 
     [Fact]
